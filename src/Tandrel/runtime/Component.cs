@@ -1,0 +1,44 @@
+namespace Tandrel.Runtime;
+
+/// <summary>A piece of an entity. Public fields are the values a template sets.</summary>
+public abstract class Component : IRuntimeObject
+{
+    private Entity? owner;
+    internal bool destroyed;
+    internal bool destroyPending;
+
+    /// <summary>The entity this component belongs to.</summary>
+    public Entity entity => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an entity");
+
+    internal void Attach(Entity e) => owner = e;
+
+    public bool IsDestroyed => destroyed;
+
+    public string name => entity.name;
+    public string tag { get => entity.tag; set => entity.tag = value; }
+
+    public T? GetComponent<T>() where T : class => entity.GetComponent<T>();
+    public void GetComponents<T>(List<T> results) where T : class => entity.GetComponents(results);
+    public T[] GetComponents<T>() where T : class => entity.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => entity.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => entity.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> on every component of this entity.</summary>
+    public void SendMessage(string methodName, bool requireReceiver = false) => entity.SendMessage(methodName, requireReceiver);
+
+    /// <summary>Clones <paramref name="template"/> into this component's scene; see <see cref="Scene.Instantiate"/>.</summary>
+    public Entity Instantiate(Template template, Vector3 position, float rotation, Entity? parent = null)
+        => SceneOrThrow().Instantiate(template, position, rotation, parent);
+
+    public Entity Instantiate(Template template) => SceneOrThrow().Instantiate(template);
+
+    /// <summary>Destroys an entity or component at the end of the current phase, or after <paramref name="delay"/> scaled seconds.</summary>
+    public void Destroy(IRuntimeObject? target, float delay = 0f) => SceneOrThrow().Destroy(target, delay);
+
+    private Scene SceneOrThrow() => entity.scene ?? throw new InvalidOperationException($"{GetType().Name} on '{entity.name}' is in a template, not in a scene");
+
+    /// <summary>Called on the fresh copy made by instantiation, after the template's values were copied in.</summary>
+    internal virtual void OnClonedFrom(Component source) { }
+
+    public override string ToString() => owner is null ? GetType().Name : $"{owner.name} ({GetType().Name})";
+}

@@ -1,0 +1,53 @@
+using System.Reflection;
+
+namespace Tandrel.Runtime;
+
+/// <summary>Which hooks a behaviour type overrides, worked out once per type.</summary>
+internal sealed class HookInfo
+{
+    private static readonly Dictionary<Type, HookInfo> cache = new();
+
+    public readonly int order;
+    public readonly bool fixedUpdate, update, lateUpdate;
+    public readonly bool triggerEnter, triggerStay, triggerExit;
+    public readonly bool becameVisible, becameInvisible;
+    public readonly bool applicationPause, applicationQuit;
+
+    private HookInfo(Type type)
+    {
+        order = type.GetCustomAttribute<RunOrderAttribute>(true)?.Order ?? 0;
+        fixedUpdate = Overrides(type, "FixedUpdate");
+        update = Overrides(type, "Update");
+        lateUpdate = Overrides(type, "LateUpdate");
+        triggerEnter = Overrides(type, "OnTriggerEnter2D");
+        triggerStay = Overrides(type, "OnTriggerStay2D");
+        triggerExit = Overrides(type, "OnTriggerExit2D");
+        becameVisible = Overrides(type, "OnBecameVisible");
+        becameInvisible = Overrides(type, "OnBecameInvisible");
+        applicationPause = Overrides(type, "OnApplicationPause");
+        applicationQuit = Overrides(type, "OnApplicationQuit");
+    }
+
+    public static HookInfo For(Type type)
+    {
+        lock (cache)
+        {
+            if (!cache.TryGetValue(type, out HookInfo? info))
+            {
+                info = new HookInfo(type);
+                cache[type] = info;
+            }
+            return info;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        for (Type? t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            MethodInfo? m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
+    }
+}

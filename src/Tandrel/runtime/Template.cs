@@ -1,0 +1,39 @@
+namespace Tandrel.Runtime;
+
+/// <summary>
+/// An entity tree with components and their field values, to be cloned by <see cref="Scene.Instantiate"/>.
+/// Built in code or loaded from content; the tree itself never runs.
+/// </summary>
+public sealed class Template
+{
+    public readonly string name;
+    public readonly Entity root;
+    internal TemplateCloner.Plan? plan;
+
+    public Template(string name)
+    {
+        this.name = name;
+        root = new Entity(name);
+    }
+
+    public Template(string name, Entity root)
+    {
+        if (root.scene is not null) throw new ArgumentException($"'{root.name}' is a scene entity; a template is built from detached entities", nameof(root));
+        this.name = name;
+        this.root = root;
+    }
+
+    /// <summary>A detached child entity in this template's tree.</summary>
+    public static Entity AddChild(Entity parent, string name)
+    {
+        if (parent.scene is not null) throw new ArgumentException($"'{parent.name}' is a scene entity", nameof(parent));
+        var child = new Entity(name);
+        parent.AttachChildDuringBuild(child);
+        return child;
+    }
+
+    /// <summary>Forgets the prepared clone plan; call after changing the tree's shape once it has been instantiated.</summary>
+    public void Invalidate() => plan = null;
+
+    public override string ToString() => name;
+}

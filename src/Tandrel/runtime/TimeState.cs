@@ -1,0 +1,55 @@
+namespace Tandrel.Runtime;
+
+/// <summary>The clock of one runtime; <see cref="Time"/> reads the current runtime's.</summary>
+public sealed class TimeState
+{
+    public const float DefaultFixedDeltaTime = 1f / 60f;
+
+    private float timeScaleValue = 1f;
+    internal float frameDelta;
+    internal float unscaledDelta;
+    internal double timeAsDouble;
+    internal double unscaledTimeAsDouble;
+    internal int frameCount;
+    internal bool inFixedStep;
+    internal double fixedAccumulator;
+
+    public float fixedDeltaTime = DefaultFixedDeltaTime;
+
+    /// <summary>0 stands the game still: no physics step, scaled waits and delayed calls do not advance.</summary>
+    public float timeScale
+    {
+        get => timeScaleValue;
+        set
+        {
+            if (float.IsNaN(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be 0 or more");
+            timeScaleValue = value;
+        }
+    }
+
+    /// <summary>Scaled seconds of this frame; inside a physics step, the step's length.</summary>
+    public float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta;
+    public float unscaledDeltaTime => unscaledDelta;
+    public float time => (float)timeAsDouble;
+    public float unscaledTime => (float)unscaledTimeAsDouble;
+    public int FrameCount => frameCount;
+
+    internal void BeginFrame(float dt)
+    {
+        unscaledDelta = dt;
+        frameDelta = dt * timeScaleValue;
+        timeAsDouble += frameDelta;
+        unscaledTimeAsDouble += dt;
+        frameCount++;
+        fixedAccumulator += frameDelta;
+    }
+
+    /// <summary>Takes one physics step's worth from the accumulator when there is one.</summary>
+    internal bool TakeFixedStep()
+    {
+        if (fixedAccumulator + 1e-7 < fixedDeltaTime) return false;
+        fixedAccumulator -= fixedDeltaTime;
+        if (fixedAccumulator < 0) fixedAccumulator = 0;
+        return true;
+    }
+}

@@ -1,0 +1,27 @@
+namespace Tandrel.Runtime;
+
+/// <summary>A scene's enabled sound sources, with O(1) removal.</summary>
+public sealed class AudioSourceList
+{
+    internal readonly List<AudioSource> items = new();
+
+    public IReadOnlyList<AudioSource> Items => items;
+
+    internal void AddSource(AudioSource s)
+    {
+        if (s.sceneSlot >= 0) return;
+        s.sceneSlot = items.Count;
+        items.Add(s);
+    }
+
+    internal void RemoveSource(AudioSource s)
+    {
+        int i = s.sceneSlot;
+        if (i < 0) return;
+        int last = items.Count - 1;
+        items[i] = items[last];
+        items[i].sceneSlot = i;
+        items.RemoveAt(last);
+        s.sceneSlot = -1;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Tandrel.Runtime;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,3 @@
+namespace Tandrel.Runtime;
+
+public enum BlendMode { Alpha, Additive }
