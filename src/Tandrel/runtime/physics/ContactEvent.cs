@@ -8,4 +8,5 @@ internal struct ContactEvent
     public Collider2D a, b;
     public int idA, idB;
     public byte kind;
+    public bool toA, toB;      // exits only: which sides are owed one
 }

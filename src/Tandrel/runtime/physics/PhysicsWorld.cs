@@ -113,12 +113,12 @@ public sealed class PhysicsWorld
         {
             ref TriggerContact t = ref contacts[i];
             if (t.a != c && t.b != c) continue;
-            if (t.entered) PushExit(t.a, t.b);
+            if (t.enteredA || t.enteredB) PushExit(t);
             RemoveContactAt(i);
         }
         // An exit handler may end further contacts; those use the buffer above this one's part and give it back.
         int end = exitCount;
-        for (int i = start; i < end; i++) Tell(exits[i].a, exits[i].b, ContactEvent.Exit);
+        for (int i = start; i < end; i++) TellExit(exits[i]);
         Array.Clear(exits, start, end - start);
         exitCount = start;
     }
@@ -356,32 +356,44 @@ public sealed class PhysicsWorld
         {
             ref TriggerContact t = ref contacts[i];
             if (t.stamp == stamp) continue;
-            if (t.entered) PushEvent(t.a, t.b, ContactEvent.Exit);
+            if (t.enteredA || t.enteredB)
+            {
+                PushEvent(t.a, t.b, ContactEvent.Exit);
+                events[eventCount - 1].toA = t.enteredA;
+                events[eventCount - 1].toB = t.enteredB;
+            }
             RemoveContactAt(i);
         }
         for (int i = 0; i < contactCount; i++)
         {
             ref TriggerContact t = ref contacts[i];
-            if (!t.entered) PushEvent(t.a, t.b, ContactEvent.Enter);
+            if (!t.enteredA) PushEvent(t.a, t.b, ContactEvent.Enter);
             PushEvent(t.a, t.b, ContactEvent.Stay);
         }
         // Handlers may disable, deactivate or destroy colliders; an event whose collider has left since is dropped
-        // (its exit, if one was owed, went out when it left).
+        // (the exits owed went out when it left), also between the two sides of one event.
         int n = eventCount;
         for (int i = 0; i < n; i++)
         {
-            ref ContactEvent ev = ref events[i];
-            if (ev.kind != ContactEvent.Exit)
+            ContactEvent ev = events[i];
+            switch (ev.kind)
             {
-                if (ev.a.physicsId != ev.idA || ev.b.physicsId != ev.idB || ev.a.layerSlot < 0 || ev.b.layerSlot < 0) continue;
-                if (ev.kind == ContactEvent.Enter)
-                {
-                    long key = ((long)(uint)ev.idA << 32) | (uint)ev.idB;
-                    if (!contactIndex.TryGetValue(key, out int index)) continue;
-                    contacts[index].entered = true;
-                }
+                case ContactEvent.Exit:
+                    TellExit(ev);
+                    break;
+                case ContactEvent.Enter:
+                    if (!MarkEntered(ev, true)) break;
+                    TellEntity(ev.a, ev.b, ContactEvent.Enter);
+                    if (!MarkEntered(ev, false)) break;
+                    TellEntity(ev.b, ev.a, ContactEvent.Enter);
+                    break;
+                default:
+                    if (!Live(ev)) break;
+                    TellEntity(ev.a, ev.b, ContactEvent.Stay);
+                    if (!Live(ev)) break;
+                    TellEntity(ev.b, ev.a, ContactEvent.Stay);
+                    break;
             }
-            Tell(ev.a, ev.b, ev.kind);
         }
         Array.Clear(events, 0, n);
         eventCount = 0;
@@ -393,16 +405,29 @@ public sealed class PhysicsWorld
         events[eventCount++] = new ContactEvent { a = a, b = b, idA = a.physicsId, idB = b.physicsId, kind = kind };
     }
 
-    private void PushExit(Collider2D a, Collider2D b)
+    private void PushExit(in TriggerContact t)
     {
         if (exitCount == exits.Length) Array.Resize(ref exits, exitCount * 2);
-        exits[exitCount++] = new ContactEvent { a = a, b = b, kind = ContactEvent.Exit };
+        exits[exitCount++] = new ContactEvent { a = t.a, b = t.b, kind = ContactEvent.Exit, toA = t.enteredA, toB = t.enteredB };
     }
 
-    private static void Tell(Collider2D a, Collider2D b, byte kind)
+    private static bool Live(in ContactEvent ev)
+        => ev.a.physicsId == ev.idA && ev.b.physicsId == ev.idB && ev.a.layerSlot >= 0 && ev.b.layerSlot >= 0;
+
+    /// <summary>Notes that one side is about to hear the enter; false when the contact has ended meanwhile.</summary>
+    private bool MarkEntered(in ContactEvent ev, bool sideA)
     {
-        TellEntity(a, b, kind);
-        TellEntity(b, a, kind);
+        if (!Live(ev)) return false;
+        long key = ((long)(uint)ev.idA << 32) | (uint)ev.idB;
+        if (!contactIndex.TryGetValue(key, out int index)) return false;
+        if (sideA) contacts[index].enteredA = true; else contacts[index].enteredB = true;
+        return true;
+    }
+
+    private static void TellExit(in ContactEvent ev)
+    {
+        if (ev.toA) TellEntity(ev.a, ev.b, ContactEvent.Exit);
+        if (ev.toB) TellEntity(ev.b, ev.a, ContactEvent.Exit);
     }
 
     /// <summary>Every behaviour of <paramref name="self"/>'s entity hears about <paramref name="other"/>, disabled ones too.</summary>

@@ -6,5 +6,7 @@ internal struct TriggerContact
     public Collider2D a, b;
     public long key;
     public int stamp;          // the last step that saw them overlap
-    public bool entered;       // OnTriggerEnter2D has been delivered, so an exit is owed
+    // Each side that has heard OnTriggerEnter2D is owed an exit; a handler on the first side can end the contact
+    // before the second side hears of it.
+    public bool enteredA, enteredB;
 }
