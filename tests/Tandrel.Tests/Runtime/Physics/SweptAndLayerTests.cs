@@ -111,4 +111,22 @@ public class SweptAndLayerTests : PhysicsFixture
             Assert.Equal(expected, heard.Where(l => l.Contains(".Enter(")).Select(l => l[(l.IndexOf('(') + 1)..^1]).Order().ToArray());
         }
     }
+
+    [Fact]
+    public void ALayerPutIntoTheGridIsFoundByTheOtherLayerOncePerPairEvenAcrossManyCells()
+    {
+        host.Load(s =>
+        {
+            for (int i = 0; i < 30; i++) Circle(s, $"e{i}", new Vector2(i, 0), body: null, layer: 10);
+            for (int i = 0; i < 20; i++) Circle(s, $"far{i}", new Vector2(i * 3f, 40f), 0.1f, layer: 11);
+            Circle(s, "small", new Vector2(5.2f, 0), 0.1f, layer: 11);
+            Box(s, "long", new Vector2(15f, 0), new Vector2(10.2f, 0.2f), body: RigidbodyType2D.Kinematic, layer: 11);
+        });
+        host.Tick();
+        string[] Entered(string who) => Heard(who).Where(l => l.Contains(".Enter(")).Select(l => l[(l.IndexOf('(') + 1)..^1]).Order().ToArray();
+        Assert.Equal(new[] { "e5" }, Entered("small"));
+        Assert.Equal(Enumerable.Range(10, 11).Select(i => $"e{i}").Order().ToArray(), Entered("long"));
+        Assert.Equal(new[] { "long" }, Entered("e15"));
+        Assert.Empty(Entered("e0"));
+    }
 }
