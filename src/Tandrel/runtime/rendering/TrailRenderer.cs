@@ -23,11 +23,16 @@ public sealed class TrailRenderer : Renderer
     public Sprite? sprite;
     public BlendMode blend = BlendMode.Alpha;
 
+    /// <summary>Slack on the age limit, so a point exactly <see cref="time"/> old is not lost to rounding of the frame times.</summary>
+    private const double AgeTolerance = 1e-5;
+
     private Vector2[] points = Array.Empty<Vector2>();
-    private float[] births = Array.Empty<float>();
+    private double[] births = Array.Empty<double>();
     private int newest = -1;
+    private Vector2 lastRecorded;
+    private bool hasRecorded;
     private int count;
-    private float clock;
+    private double clock; // double: a long run must not blur the ages of the points
     private Rect bounds;
 
     /// <summary>Recorded points, newest first.</summary>
@@ -40,7 +45,7 @@ public sealed class TrailRenderer : Renderer
         int capacity = Math.Max(2, maxPoints);
         if (points.Length == capacity) return;
         points = new Vector2[capacity];
-        births = new float[capacity];
+        births = new double[capacity];
         Clear();
     }
 
@@ -56,6 +61,7 @@ public sealed class TrailRenderer : Renderer
     {
         count = 0;
         newest = -1;
+        hasRecorded = false;
     }
 
     private int Slot(int index) => (newest - index + points.Length) % points.Length;
@@ -71,7 +77,7 @@ public sealed class TrailRenderer : Renderer
     public float GetAge(int index)
     {
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), index, $"the trail holds {count} points");
-        return clock - births[Slot(index)];
+        return (float)(clock - births[Slot(index)]);
     }
 
     /// <summary>Ribbon width at point <paramref name="index"/>, by its age.</summary>
@@ -85,15 +91,18 @@ public sealed class TrailRenderer : Renderer
     {
         if (points.Length == 0) Allocate();
         clock += Time.deltaTime;
-        while (count > 0 && clock - births[Slot(count - 1)] > time) count--;
+        while (count > 0 && clock - births[Slot(count - 1)] > time + AgeTolerance) count--;
         if (count == 0) newest = -1;
 
         if (emitting)
         {
             Vector3 p3 = entity.position;
             var p = new Vector2(p3.x, p3.y);
-            if (count == 0 || (p - points[newest]).sqrMagnitude >= minVertexDistance * minVertexDistance)
+            // Measured from the last recorded point even after it aged out, so a trail standing still fades away.
+            if (!hasRecorded || (p - lastRecorded).sqrMagnitude >= minVertexDistance * minVertexDistance)
             {
+                lastRecorded = p;
+                hasRecorded = true;
                 newest = (newest + 1) % points.Length;
                 points[newest] = p;
                 births[newest] = clock;
