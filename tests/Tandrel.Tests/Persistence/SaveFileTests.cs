@@ -174,6 +174,18 @@ public class SaveFileTests : IDisposable
         Assert.Equal(7, (int)data.gameOption.graphicQuality);
     }
 
+    [Fact]
+    public void AHandEditedFileWithAByteOrderMarkSpacesAndLineEndsStillLoads()
+    {
+        File.WriteAllText(SavePath, "{\n  \"highScore\" : 321,\r\n  \"gameOption\" : { \"bgmVolume\" : 0.75 }\n}\n", new UTF8Encoding(true));
+
+        SaveData data = StartScene().GetData();
+
+        Assert.Equal(321, data.highScore);
+        Assert.Equal(0.75f, data.gameOption.bgmVolume);
+        Assert.Equal(new[] { ".savedata.json" }, folder.FileNames());
+    }
+
     public static TheoryData<string, byte[]> UnreadableFiles() => new()
     {
         { "not JSON", Encoding.UTF8.GetBytes("not a save") },
