@@ -45,4 +45,29 @@ public class ContentCheckTests
         Assert.Contains("stages/hard.json: $.stages (stages): a stage set has 6 stages", output.ToString());
         Assert.Contains("items/pools.json: $.reserve (reserve): the reserve is empty", output.ToString());
     }
+
+    [Fact]
+    public void ABrokenSoundFileIsReportedOnceAndItsNameStillCounts()
+    {
+        string dir = Directory.CreateTempSubdirectory("tandrel-content").FullName;
+        try
+        {
+            CopyTree(Fixtures.Dir("check"), dir);
+            Directory.CreateDirectory(Path.Combine(dir, "audio", "music"));
+            File.WriteAllText(Path.Combine(dir, "audio", "music", "loop.json"), "{ \"tempo\": ");
+            string[] lines = ContentCheck.Check(dir, Parts.Registry()).Select(p => p.ToString()).ToArray();
+
+            Assert.Single(lines, l => l.StartsWith("audio/music/loop.json: $: not valid JSON", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Contains("no sound named \"music/loop\""));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        foreach (string f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
 }

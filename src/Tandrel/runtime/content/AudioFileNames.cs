@@ -2,8 +2,8 @@ namespace Tandrel.Runtime;
 
 /// <summary>
 /// The names of the sound files under an audio folder ("sfx/shot" for audio/sfx/shot.json), each standing for a
-/// silent clip. The content check uses it when no real sound bank is plugged in: it checks that every sound a
-/// template or stage names has a file, not how the file sounds.
+/// silent clip. The content check uses it when a sound file is broken and the bank cannot load: the broken file is
+/// reported by itself, and every sound a template or stage names is still checked to have a file.
 /// </summary>
 internal sealed class AudioFileNames : ISoundBank
 {

@@ -13,30 +13,45 @@ public static class ContentCheck
     public const string ItemType = "Item";
     public const int MinimumLiveTips = 2;
 
-    /// <summary>
-    /// Opens the sounds of a content folder for <see cref="Run(string, TextWriter)"/>. Until the synthesizer's bank is
-    /// plugged in here, sound names are checked against the files under audio/.
-    /// </summary>
-    public static Func<string, ISoundBank> OpenSounds { get; set; } = contentDir => new AudioFileNames(Path.Combine(contentDir, "audio"));
-
     /// <summary>Prints every problem, one a line, and returns 1 if there was any, else 0.</summary>
     public static int Run(string contentDir, TextWriter output)
     {
-        IReadOnlyList<ContentProblem> problems;
-        try
-        {
-            problems = Check(contentDir, OpenSounds(contentDir));
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // A bank that refuses its own files fails the check with its own report.
-            output.WriteLine($"{contentDir}: the sounds could not be opened: {e.Message}");
-            return 1;
-        }
+        IReadOnlyList<ContentProblem> problems = Check(contentDir);
         foreach (ContentProblem p in problems) output.WriteLine(p);
         output.WriteLine(problems.Count == 0 ? $"{contentDir}: content is fine" : $"{contentDir}: {problems.Count} problem(s)");
         return problems.Count == 0 ? 0 : 1;
     }
+
+    /// <summary>
+    /// Every problem of the folder with its own sounds (audio/): each sound file is read and rendered too. When a
+    /// sound file is broken, its fault is reported once and the names it and the others give are still checked.
+    /// </summary>
+    public static IReadOnlyList<ContentProblem> Check(string contentDir, ComponentTypeRegistry? types = null)
+    {
+        string audioDir = Path.Combine(contentDir, "audio");
+        var soundProblems = new List<ContentProblem>();
+        foreach (SoundContentException e in SoundBank.Check(audioDir))
+            soundProblems.Add(new ContentProblem(Label(contentDir, e.file), e.jsonPath, e.field.Length == 0 ? null : e.field, e.problem));
+        ISoundBank sounds;
+        if (soundProblems.Count == 0)
+        {
+            SoundBank bank = SoundBank.Load(audioDir);
+            try
+            {
+                bank.RenderAll();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                soundProblems.Add(new ContentProblem("audio", JsonPath.Root, null, $"a sound does not render: {e.GetBaseException().Message}"));
+            }
+            sounds = bank;
+        }
+        else sounds = new AudioFileNames(audioDir);
+        return Check(contentDir, sounds, types).Concat(soundProblems).OrderBy(p => p.file, StringComparer.Ordinal).ToList();
+    }
+
+    private static string Label(string contentDir, string file) =>
+        Path.IsPathRooted(file) || File.Exists(file) ? Path.GetRelativePath(contentDir, file).Replace('\\', '/') : file;
 
     /// <summary>Every problem of the folder, sorted by file; empty when the content is fine.</summary>
     public static IReadOnlyList<ContentProblem> Check(string contentDir, ISoundBank sounds, ComponentTypeRegistry? types = null)
