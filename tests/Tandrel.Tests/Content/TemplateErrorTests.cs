@@ -15,9 +15,9 @@ public class TemplateErrorTests
     // Each file of the bad fixture holds exactly one fault.
     public static TheoryData<string, string, string?, string> Cases => new()
     {
-        { "unknown_field", "$.components[0].cyclee", "cyclee", "unknown key \"cyclee\": TGun has no public field of that name" },
+        { "unknown_field", "$.components[0].cyclee", "cyclee", "unknown key \"cyclee\": TGun has no public field of that name (did you mean \"cycle\"?)" },
         { "unknown_entity_key", "$.colour", "colour", "unknown key \"colour\"" },
-        { "unknown_type", "$.components[1].type", "type", "unknown component type \"TGnu\"" },
+        { "unknown_type", "$.components[1].type", "type", "unknown component type \"TGnu\" (did you mean \"TGun\"?)" },
         { "bad_enum", "$.components[0].spread", "spread", "\"Regullar\" is not a Spread (one of Regular, Random, Aimed)" },
         { "missing_picture", "$.components[0].sprite", "sprite", "no picture named \"bullets/square\"" },
         { "missing_sound", "$.components[0].sound", "sound", "no sound named \"sfx/none\"" },
