@@ -28,6 +28,7 @@ public class TemplateErrorTests
         { "missing_nested", "$.children[0].template", "template", "no template named \"e/nowhere\"" },
         { "missing_field_template", "$.components[0].explosion", "explosion", "no template named \"effects/boom\"" },
         { "cycle_b", "$.extends", "extends", "cycle of templates: e/cycle_a -> e/cycle_b -> e/cycle_a" },
+        { "nest_self", "$.children[0].template", "template", "cycle of templates: e/nest_self -> e/nest_self (e/nest_self nests e/nest_self" },
         { "bad_colour", "$.components[0].tint", "tint", "\"#12345\" is not a colour" },
         { "bad_vector", "$.components[0].drift", "drift", "expected [x, y], not 1 numbers, found an array" },
         { "record_field", "$.components[0].loadout.levl", "levl", "unknown key \"levl\": Loadout has no public field of that name" },
