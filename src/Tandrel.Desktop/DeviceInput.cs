@@ -13,7 +13,7 @@ namespace Tandrel.Desktop;
 public sealed class DeviceInput
 {
     /// <summary>Speed of the keyboard and pad drag, in screen heights per second.</summary>
-    private const float DragSpeedScreensPerSecond = 0.7f;
+    private const float DragSpeedScreensPerSecond = 0.6f;
     private const float StickDeadZone = 0.2f;
     private const int PointerFinger = 0;
 
@@ -29,17 +29,32 @@ public sealed class DeviceInput
     /// <summary>The pointer path as the devices gave it, for the self-test report: window pixels, y up.</summary>
     public RtVector2 lastPointer { get; private set; }
 
+    private readonly HashSet<MgKeys> tapped = new();
+
+    /// <summary>
+    /// A key that went down since the last frame, from the window's key events: a press and release between
+    /// two frames never shows in the polled keyboard state, but still counts as a press.
+    /// </summary>
+    public void KeyWentDown(MgKeys key) => tapped.Add(key);
+
+    private bool Down(KeyboardState kb, MgKeys key) => kb.IsKeyDown(key) || tapped.Contains(key);
+
     public void Update(InputState input, int screenWidth, int screenHeight, bool focused)
     {
         if (!focused)
         {
             input.ReleaseAll();
+            tapped.Clear();
             virtualFingerDown = mouseFingerDown = false;
             return;
         }
         KeyboardState kb = Keyboard.GetState();
         GamePadState pad = GamePad.GetState(0);
-        foreach ((MgKeys key, KeyCode code) in KeyMap) input.SetKey(code, kb.IsKeyDown(key));
+        foreach ((MgKeys key, KeyCode code) in KeyMap)
+        {
+            if (tapped.Contains(key)) input.SetKey(code, true);
+            input.SetKey(code, kb.IsKeyDown(key));
+        }
 
         bool left, right;
         RtVector2 pointer;
@@ -61,13 +76,21 @@ public sealed class DeviceInput
         input.SetPointer(pointer);
 
         bool padOn = pad.IsConnected;
-        bool confirm = kb.IsKeyDown(MgKeys.Space) || kb.IsKeyDown(MgKeys.Z) || kb.IsKeyDown(MgKeys.Enter) || (padOn && pad.Buttons.A == ButtonState.Pressed);
-        bool secondary = kb.IsKeyDown(MgKeys.X) || (padOn && pad.Buttons.B == ButtonState.Pressed);
-        bool pause = kb.IsKeyDown(MgKeys.Escape) || kb.IsKeyDown(MgKeys.P) || (padOn && pad.Buttons.Start == ButtonState.Pressed);
+        bool confirm = Down(kb, MgKeys.Space) || Down(kb, MgKeys.Z) || Down(kb, MgKeys.Enter) || (padOn && pad.Buttons.A == ButtonState.Pressed);
+        bool secondary = Down(kb, MgKeys.X) || (padOn && pad.Buttons.B == ButtonState.Pressed);
+        bool pause = Down(kb, MgKeys.Escape) || Down(kb, MgKeys.P) || (padOn && pad.Buttons.Start == ButtonState.Pressed);
         input.SetMouseButton(0, left || confirm);
         input.SetMouseButton(1, right || secondary);
+        // A tapped confirm or secondary key has counted as a press; now it reads as held only while it is.
+        if (tapped.Count > 0)
+        {
+            tapped.Clear();
+            input.SetMouseButton(0, left || kb.IsKeyDown(MgKeys.Space) || kb.IsKeyDown(MgKeys.Z) || kb.IsKeyDown(MgKeys.Enter) || (padOn && pad.Buttons.A == ButtonState.Pressed));
+            input.SetMouseButton(1, right || kb.IsKeyDown(MgKeys.X) || (padOn && pad.Buttons.B == ButtonState.Pressed));
+        }
         // The pause control is Escape; P and the pad's Start press it too.
-        input.SetKey(KeyCode.Escape, pause);
+        if (pause) input.SetKey(KeyCode.Escape, true);
+        input.SetKey(KeyCode.Escape, kb.IsKeyDown(MgKeys.Escape) || kb.IsKeyDown(MgKeys.P) || (padOn && pad.Buttons.Start == ButtonState.Pressed));
         if (padOn) PadNavigation(input, pad);
 
         RtVector2 move = MoveDirection(kb, pad, padOn);

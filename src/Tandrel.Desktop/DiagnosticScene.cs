@@ -59,7 +59,7 @@ public static class DiagnosticScene
 
         // A panel picture, rotated, half transparent.
         Entity panel = scene.CreateEntity("Panel");
-        panel.position = new Vector3(5.5f, -12.5f, 0f);
+        panel.position = new Vector3(6f, -1f, 0f);
         panel.rotation = 12f;
         SpriteRenderer ps = panel.AddComponent<SpriteRenderer>();
         ps.sprite = DiagnosticPictures.Sprite("diagnostic/panel");
@@ -78,6 +78,8 @@ public static class DiagnosticScene
         fs.sortingOrder = 5;
         fs.SetFloat(SceneDrawer.RadiusProperty, 0.3f);
 
+        AddGallery(scene, game.pictures);
+
         Entity sound = scene.CreateEntity("Sound");
         AudioSource music = sound.AddComponent<AudioSource>();
         music.clip = DiagnosticSounds.Loop();
@@ -89,6 +91,28 @@ public static class DiagnosticScene
         probe.Configure(game, field.GetComponent<SpriteRenderer>()!, music, DiagnosticSounds.Blip(), selfTest);
 
         AddFontSheet(game.overlay, game.font?.font);
+    }
+
+    /// <summary>
+    /// The content's pictures along the bottom, each fitted into a cell; all of them are read, so one that is
+    /// broken shows up in the log.
+    /// </summary>
+    private static void AddGallery(Scene scene, PictureCache pictures)
+    {
+        const int Columns = 11, Rows = 2;
+        const float Cell = 1.5f, Left = -7.5f, TopRow = -12.9f;
+        int shown = 0;
+        foreach (string name in pictures.ContentNames())
+        {
+            if (pictures.SizeOf(name) is not { } size || shown >= Columns * Rows) continue;
+            var sprite = new Sprite(name, new Vector2(size.width / DiagnosticPictures.PixelsPerUnit, size.height / DiagnosticPictures.PixelsPerUnit));
+            float fit = Cell * 0.9f / MathF.Max(sprite.worldSize.x, sprite.worldSize.y);
+            Entity e = scene.CreateEntity("Picture " + name);
+            e.position = new Vector3(Left + shown % Columns * Cell, TopRow - shown / Columns * Cell, 0f);
+            e.localScale = new Vector3(fit, fit, 1f);
+            e.AddComponent<SpriteRenderer>().sprite = sprite;
+            shown++;
+        }
     }
 
     /// <summary>Every glyph of the font at the HUD's sizes, with a title and a pangram in both cases.</summary>

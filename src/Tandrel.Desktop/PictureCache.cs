@@ -44,6 +44,21 @@ public sealed class PictureCache : IDisposable
         return tex;
     }
 
+    /// <summary>The picture's own size in SVG pixels, or null when it cannot be read.</summary>
+    public (float width, float height)? SizeOf(string name) =>
+        Picture(name) is { } p ? (p.CullRect.Width, p.CullRect.Height) : null;
+
+    /// <summary>Names of every SVG picture under the art folder: their paths without ".svg".</summary>
+    public List<string> ContentNames()
+    {
+        var names = new List<string>();
+        if (!Directory.Exists(artFolder)) return names;
+        foreach (string file in Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories))
+            names.Add(Path.GetRelativePath(artFolder, file)[..^4].Replace(Path.DirectorySeparatorChar, '/'));
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
     private static int Bucket(float pixels)
     {
         double p = Math.Clamp(pixels, MinPixels, MaxPixels);

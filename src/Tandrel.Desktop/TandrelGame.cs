@@ -85,6 +85,7 @@ public sealed class TandrelGame : Game
     {
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) runtime.input.Type(e.Character.ToString()); };
+        Window.KeyDown += (_, e) => devices.KeyWentDown(e.Key);
         Activated += (_, _) => runtime.NotifyApplicationPause(false);
         Deactivated += (_, _) => { runtime.input.ReleaseAll(); runtime.NotifyApplicationPause(true); };
         Exiting += (_, _) => NotifyQuit();
