@@ -236,19 +236,20 @@ public sealed class Scene
         List<Behaviour> batch = RentBuffer();
         bool parentActive = root.parent?.activeInHierarchy ?? true;
         CollectActivating(root, parentActive, batch);
+        AwakeAndEnable(batch);
+        ReturnBuffer(batch);
+    }
+
+    /// <summary>Awake (once) then OnEnable for each behaviour of a batch coming alive, lowest run order first.</summary>
+    private void AwakeAndEnable(List<Behaviour> batch)
+    {
         SortStableByOrder(batch);
         for (int i = 0; i < batch.Count; i++)
         {
             Behaviour b = batch[i];
             if (b.destroyed || b.destroyPending || !b.entity.activeInHierarchy) continue;
-            if (!b.awoken)
-            {
-                b.awoken = true;
-                b.CallAwake();
-            }
-            if (b.enabled && !b.running && b.entity.activeInHierarchy && !b.destroyPending) EnableBehaviour(b);
+            ActivateBehaviour(b);
         }
-        ReturnBuffer(batch);
     }
 
     private static void CollectActivating(Entity e, bool parentActive, List<Behaviour> batch)
@@ -368,18 +369,7 @@ public sealed class Scene
         var rootsNow = roots.ToArray();
         List<Behaviour> batch = RentBuffer();
         foreach (Entity r in rootsNow) CollectActivating(r, true, batch);
-        SortStableByOrder(batch);
-        for (int i = 0; i < batch.Count; i++)
-        {
-            Behaviour b = batch[i];
-            if (b.destroyed || b.destroyPending || !b.entity.activeInHierarchy) continue;
-            if (!b.awoken)
-            {
-                b.awoken = true;
-                b.CallAwake();
-            }
-            if (b.enabled && !b.running && b.entity.activeInHierarchy && !b.destroyPending) EnableBehaviour(b);
-        }
+        AwakeAndEnable(batch);
         ReturnBuffer(batch);
         FlushDestroys();
     }
