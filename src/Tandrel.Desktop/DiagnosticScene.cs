@@ -80,17 +80,35 @@ public static class DiagnosticScene
 
         AddGallery(scene, game.pictures);
 
+        (AudioClip blip, AudioClip loop) = Sounds(game.contentFolder);
         Entity sound = scene.CreateEntity("Sound");
         AudioSource music = sound.AddComponent<AudioSource>();
-        music.clip = DiagnosticSounds.Loop();
+        music.clip = loop;
         music.loop = true;
         music.volume = 0.5f;
         music.playOnAwake = true;
 
         SelfTestProbe probe = ship.AddComponent<SelfTestProbe>();
-        probe.Configure(game, field.GetComponent<SpriteRenderer>()!, music, DiagnosticSounds.Blip(), selfTest);
+        probe.Configure(game, field.GetComponent<SpriteRenderer>()!, music, blip, selfTest);
 
         AddFontSheet(game.overlay, game.font?.font);
+    }
+
+    /// <summary>An effect and a piece of music from the content's sound bank, or tones of our own when it cannot be read.</summary>
+    private static (AudioClip blip, AudioClip loop) Sounds(string contentFolder)
+    {
+        try
+        {
+            SoundBank bank = SoundBank.Load(Path.Combine(contentFolder, "audio"));
+            string? effect = bank.names.FirstOrDefault(n => n.StartsWith(SoundBank.EffectFolder + "/", StringComparison.Ordinal));
+            string? music = bank.names.FirstOrDefault(n => n.StartsWith(SoundBank.MusicFolder + "/", StringComparison.Ordinal));
+            return (effect is null ? DiagnosticSounds.Blip() : bank.Get(effect), music is null ? DiagnosticSounds.Loop() : bank.Get(music));
+        }
+        catch (Exception e) when (e is SoundBankException or IOException or UnauthorizedAccessException or FormatException)
+        {
+            Runtime.Debug.LogWarning($"The sound bank could not be read, the diagnostic plays its own tones: {e.Message}");
+            return (DiagnosticSounds.Blip(), DiagnosticSounds.Loop());
+        }
     }
 
     /// <summary>

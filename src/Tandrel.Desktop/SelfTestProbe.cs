@@ -21,6 +21,8 @@ public sealed class SelfTestProbe : Behaviour
     public const string ReportFileName = "self-test.txt", ScreenshotFileName = "self-test.png";
     private const float FieldMin = 0.22f, FieldMax = 0.42f, FieldPulseSpeed = 2f;
 
+    private static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>();
+
     private enum Phase { Running, WaitingForScreenshot, Done }
 
     private TandrelGame game = null!;
@@ -106,7 +108,7 @@ public sealed class SelfTestProbe : Behaviour
         if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1)) music.PlayOneShot(blip, 0.8f);
         if (settings is null || phase != Phase.Running) return;
         for (int b = 0; b < 2; b++) if (Input.GetMouseButtonDown(b)) log.Append(CultureInfo.InvariantCulture, $"button {frame} {b}\n");
-        foreach (KeyCode k in Enum.GetValues<KeyCode>())
+        foreach (KeyCode k in Keys)
             if (k != KeyCode.None && Input.GetKeyDown(k)) log.Append(CultureInfo.InvariantCulture, $"key {frame} {k}\n");
     }
 
