@@ -1,7 +1,7 @@
 using Tandrel.Runtime;
 using Tandrel.Tests.Content;
 
-namespace Tandrel.Tests.Text;
+namespace Tandrel.Tests.Lettering;
 
 public class FontTests
 {
