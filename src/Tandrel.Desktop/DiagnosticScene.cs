@@ -79,6 +79,8 @@ public static class DiagnosticScene
         fs.SetFloat(SceneDrawer.RadiusProperty, 0.3f);
 
         AddGallery(scene, game.pictures);
+        AddEffects(scene);
+        DiagnosticWidgets.Build(scene, what => ship.GetComponent<SelfTestProbe>()?.Clicked(what));
 
         (AudioClip blip, AudioClip loop) = Sounds(game.contentFolder);
         Entity sound = scene.CreateEntity("Sound");
@@ -92,6 +94,50 @@ public static class DiagnosticScene
         probe.Configure(game, field.GetComponent<SpriteRenderer>()!, music, blip, selfTest);
 
         AddFontSheet(game.overlay, game.font?.font);
+    }
+
+    /// <summary>A lightning line, a textured beam, a trail circling the bullet ring and sparks at its centre.</summary>
+    private static void AddEffects(Scene scene)
+    {
+        LineRenderer bolt = scene.CreateEntity("Lightning").AddComponent<LineRenderer>();
+        bolt.positionCount = 9;
+        for (int i = 0; i < 9; i++) bolt.SetPosition(i, new Vector3(-8f + i * 2f, 11.6f + (i % 2 == 0 ? 0.35f : -0.35f), 0f));
+        bolt.startWidth = 0.3f;
+        bolt.endWidth = 0.1f;
+        bolt.startColor = new Color(0.5f, 0.9f, 1f);
+        bolt.endColor = new Color(1f, 0.3f, 0.9f, 0.6f);
+        bolt.blend = BlendMode.Additive;
+
+        LineRenderer beam = scene.CreateEntity("Beam").AddComponent<LineRenderer>();
+        beam.SetPositions(new[] { new Vector3(-8.5f, -1.8f, 0f), new Vector3(8.5f, -1.8f, 0f) });
+        beam.startWidth = beam.endWidth = 0.45f;
+        beam.sprite = DiagnosticPictures.Sprite("diagnostic/bullet");
+        beam.textureScale = new Vector2(24f, 1f);
+        beam.blend = BlendMode.Additive;
+
+        Entity orbiter = scene.CreateEntity("Orbiter");
+        orbiter.position = new Vector3(1.8f, 4f, 0f);
+        orbiter.AddComponent<Orbit>().centre = new Vector2(0f, 4f);
+        TrailRenderer trail = orbiter.AddComponent<TrailRenderer>();
+        trail.time = 0.8f;
+        trail.startWidth = 0.35f;
+        trail.endWidth = 0f;
+        trail.startColor = new Color(0.4f, 1f, 0.6f);
+        trail.endColor = new Color(0.2f, 0.4f, 1f, 0f);
+        trail.minVertexDistance = 0.05f;
+        trail.blend = BlendMode.Additive;
+
+        Entity sparks = scene.CreateEntity("Sparks");
+        sparks.position = new Vector3(0f, 4f, 0f);
+        ParticleSystem ps = sparks.AddComponent<ParticleSystem>();
+        ps.rateOverTime = 60f;
+        ps.startLifetime = 0.7f;
+        ps.startSpeed = 2.5f;
+        ps.speedRandomness = 0.5f;
+        ps.startSize = 0.4f;
+        ps.endSizeScale = 0.2f;
+        ps.startColor = new Color(1f, 0.8f, 0.3f);
+        ps.endColor = new Color(1f, 0.2f, 0.1f, 0f);
     }
 
     /// <summary>An effect and a piece of music from the content's sound bank, or tones of our own when it cannot be read.</summary>

@@ -83,6 +83,13 @@ public sealed class SelfTestProbe : Behaviour
         }
     }
 
+    /// <summary>A widget of the diagnostic interface was clicked.</summary>
+    public void Clicked(string what)
+    {
+        music.PlayOneShot(blip, 0.6f);
+        if (settings is not null && phase == Phase.Running) log.Append(CultureInfo.InvariantCulture, $"click {frame} {what}\n");
+    }
+
     /// <summary>Relative drag: the ship moves by the finger's movement in world units, wherever the finger went down.</summary>
     private void Steer()
     {
@@ -126,6 +133,7 @@ public sealed class SelfTestProbe : Behaviour
         r.Append(CultureInfo.InvariantCulture, $"font {(game.font is null ? "missing" : game.font.font.name)}\n");
         r.Append(CultureInfo.InvariantCulture, $"pictures rasterised {game.pictures.rasterised}\n");
         r.Append(CultureInfo.InvariantCulture, $"sprites drawn {game.spritesDrawn}\n");
+        r.Append(CultureInfo.InvariantCulture, $"widgets drawn {game.widgetGraphicsDrawn}\n");
         r.Append(CultureInfo.InvariantCulture, $"screenshot {settings!.screenshotPath}\n");
         r.Append(log);
         r.Append("end\n");

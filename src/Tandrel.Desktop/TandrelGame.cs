@@ -32,6 +32,7 @@ public sealed class TandrelGame : Game
     public readonly DeviceInput devices = new();
     public readonly TextOverlay overlay = new();
     private SceneDrawer drawer = null!;
+    private UiDrawer ui = null!;
     private Texture2D white = null!;
     private RenderTarget2D? target;
 
@@ -99,6 +100,8 @@ public sealed class TandrelGame : Game
         batch = new QuadBatch(GraphicsDevice);
         pictures = new PictureCache(GraphicsDevice, Path.Combine(contentFolder, "art"));
         drawer = new SceneDrawer(GraphicsDevice, batch, pictures, white);
+        drawer.RegisterEffectPictures();
+        ui = new UiDrawer(batch, pictures, white);
         string fontPath = Path.Combine(contentFolder, "font", "neon.json");
         try { font = new FontAtlas(GraphicsDevice, Tandrel.Runtime.Font.Load(fontPath)); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
@@ -195,11 +198,12 @@ public sealed class TandrelGame : Game
         }
         GraphicsDevice.SetRenderTarget(target);
         GraphicsDevice.Clear(Color.Black);
-        if (runtime.activeScene is { } scene) drawer.Draw(scene, tw, th);
-        if (font is not null && overlay.lines.Count > 0)
+        if (runtime.activeScene is { } scene)
         {
+            drawer.Draw(scene, tw, th);
             batch.Begin(tw, th);
-            overlay.Draw(batch, font, tw, th);
+            ui.Draw(scene, font, tw, th, (float)th / h);
+            if (font is not null) overlay.Draw(batch, font, tw, th);
             batch.End();
         }
         GraphicsDevice.SetRenderTarget(null);
@@ -207,6 +211,7 @@ public sealed class TandrelGame : Game
     }
 
     public int spritesDrawn => drawer.spritesDrawn;
+    public int widgetGraphicsDrawn => ui.graphicsDrawn;
 
     protected override void Draw(GameTime gameTime)
     {
