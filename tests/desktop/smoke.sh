@@ -73,6 +73,12 @@ done
 sleep 0.3
 xdotool mouseup 1; sleep 0.4
 xdotool mousedown 3; sleep 0.2; xdotool mouseup 3; sleep 0.3
+# The diagnostic interface's PLAY button is centred at (900, 1660) of its 1080 x 1920 canvas.
+BX=$((WIDTH * 900 / 1080)); BY=$((HEIGHT - HEIGHT * 1660 / 1920))
+echo "button $BX $BY" >>"$OUT/drive.txt"
+xdotool mousemove --window "$WID" $BX $BY; sleep 0.3
+xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.3
+xdotool mousemove --window "$WID" $((WIDTH / 2)) $((HEIGHT * 3 / 4)); sleep 0.3
 xdotool key --window "$WID" space; sleep 0.3
 xdotool key --window "$WID" x; sleep 0.3
 xdotool keydown --window "$WID" Right; sleep 0.5; xdotool keyup --window "$WID" Right; sleep 0.3
