@@ -119,6 +119,17 @@ public sealed class SelfTestProbe : Behaviour
             if (k != KeyCode.None && Input.GetKeyDown(k)) log.Append(CultureInfo.InvariantCulture, $"key {frame} {k}\n");
     }
 
+    /// <summary>The quit notification reaches the game: said at the end of the report.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (settings is null || phase != Phase.Done) return;
+        try { File.AppendAllText(settings.reportPath, "quit notified\n"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Debug.LogError($"Could not finish the self-test report: {e.Message}");
+        }
+    }
+
     private void WriteReport()
     {
         Vector3 end = entity.position;

@@ -34,7 +34,7 @@ if not drive or not report:
 win_w, win_h = drive["window"]
 x1, y1, x2, y2 = drive["drag"]
 
-check(report[-1] == ["end"], "the report is complete")
+check(report[-2:] == [["end"], ["quit", "notified"]], "the report is complete and the game heard it was quitting")
 check(fields.get("window") == [f"{win_w}x{win_h}"], "the game saw the window's size", f"{fields.get('window')} vs {win_w}x{win_h}")
 check(fields.get("pointer") == ["sdl"], "the pointer is read through SDL")
 

@@ -97,6 +97,20 @@ if ls "$OUT/data"/crash-* >/dev/null 2>&1; then fail "a crash report was written
 
 python3 "$ROOT/tests/desktop/check_run.py" "$OUT" || fail "the run's report, screenshot or sound is wrong (see above)"
 
+# Plain start-up, no flags but a frame limit: the game shows its first scene, saves the last frame and quits.
+ALSOFT_DRIVERS=null timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --frames 90 --data-dir "$OUT/plain" --screenshot "$OUT/plain.png" >"$OUT/plain.txt" 2>&1; rc=$?
+if [[ $rc == 0 && -s "$OUT/plain.png" ]] && ! ls "$OUT/plain"/crash-* >/dev/null 2>&1; then
+  pass "a plain start runs its frames, saves the last one and exits 0"
+else
+  fail "a plain start exited $rc: $(tail -5 "$OUT/plain.txt")"
+fi
+
+# The content checker behind --check-content: the game's content passes, a broken folder does not.
+"$EXE" --check-content >"$OUT/check.txt" 2>&1; rc=$?
+[[ $rc == 0 ]] && pass "--check-content passes the game's content" || fail "--check-content exited $rc: $(tail -5 "$OUT/check.txt")"
+"$EXE" --check-content --content "$CONTENT" >"$OUT/check-broken.txt" 2>&1; rc=$?
+[[ $rc != 0 ]] && pass "--check-content fails a broken content folder" || fail "--check-content passed a broken folder"
+
 if (( ${#FAILURES[@]} )); then
   echo "desktop smoke test: FAILED (${#FAILURES[@]} problems)"
   exit 1
