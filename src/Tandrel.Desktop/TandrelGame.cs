@@ -39,7 +39,7 @@ public sealed class TandrelGame : Game
     private readonly List<string> dueScreenshots = new();
     private readonly List<string> screenshotsToWrite = new();
     private bool quitting, quitNotified, resizing;
-    private bool fullscreenKeyWasDown;
+    private bool fullscreenAsked;
     private int windowedWidth, windowedHeight;
     private int ticks;
 
@@ -86,7 +86,13 @@ public sealed class TandrelGame : Game
     {
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) runtime.input.Type(e.Character.ToString()); };
-        Window.KeyDown += (_, e) => devices.KeyWentDown(e.Key);
+        Window.KeyDown += (_, e) =>
+        {
+            devices.KeyWentDown(e.Key);
+            KeyboardState kb = Keyboard.GetState();
+            bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
+            if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt)) fullscreenAsked = true;
+        };
         Activated += (_, _) => runtime.NotifyApplicationPause(false);
         Deactivated += (_, _) => { runtime.input.ReleaseAll(); runtime.NotifyApplicationPause(true); };
         Exiting += (_, _) => NotifyQuit();
@@ -164,11 +170,11 @@ public sealed class TandrelGame : Game
     protected override void Update(GameTime gameTime)
     {
         frameWatch.Restart();
-        KeyboardState kb = Keyboard.GetState();
-        bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
-        bool fullscreenKey = kb.IsKeyDown(Keys.F11) || (alt && kb.IsKeyDown(Keys.Enter));
-        if (fullscreenKey && !fullscreenKeyWasDown && IsActive) ToggleFullScreen();
-        fullscreenKeyWasDown = fullscreenKey;
+        if (fullscreenAsked)
+        {
+            fullscreenAsked = false;
+            ToggleFullScreen();
+        }
 
         SyncScreenSize();
         devices.Update(runtime.input, runtime.screen.width, runtime.screen.height, IsActive);

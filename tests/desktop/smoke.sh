@@ -105,6 +105,31 @@ else
   fail "a plain start exited $rc: $(tail -5 "$OUT/plain.txt")"
 fi
 
+# No sound device: the game says so once and runs silent.
+ALSOFT_DRIVERS=no-such-driver timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --self-test --frames 60 --data-dir "$OUT/silent" >"$OUT/silent.txt" 2>&1; rc=$?
+said=$(grep -c "Sound is off" "$OUT/silent/log.txt" 2>/dev/null)
+if [[ $rc == 0 && "$said" == 1 ]] && grep -q "^sound silent: no sound device" "$OUT/silent/self-test.txt"; then
+  pass "no sound device: one log line, silent run, exit 0"
+else
+  fail "no sound device: exit $rc, $said log lines: $(tail -3 "$OUT/silent.txt")"
+fi
+
+# F11 switches to full screen: the last frame is then the whole virtual screen, letterboxed.
+cat >"$OUT/fullscreen.sh" <<'FULL'
+#!/usr/bin/env bash
+OUT=$1; EXE=$2
+ALSOFT_DRIVERS=null "$EXE" --frames 240 --data-dir "$OUT/full" --screenshot "$OUT/full.png" >"$OUT/full.txt" 2>&1 &
+PID=$!
+WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
+sleep 1
+[[ -n "$WID" ]] && xdotool key --window "$WID" F11
+wait $PID
+FULL
+chmod +x "$OUT/fullscreen.sh"
+timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/fullscreen.sh" "$OUT" "$EXE"; rc=$?
+size=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; w, h, _, _ = png.read('$OUT/full.png'); print(f'{w}x{h}')" 2>&1)
+[[ $rc == 0 && "$size" == 1200x1100 ]] && pass "F11 goes full screen" || fail "F11: exit $rc, last frame $size"
+
 # The content checker behind --check-content: the game's content passes, a broken folder does not.
 "$EXE" --check-content >"$OUT/check.txt" 2>&1; rc=$?
 [[ $rc == 0 ]] && pass "--check-content passes the game's content" || fail "--check-content exited $rc: $(tail -5 "$OUT/check.txt")"
