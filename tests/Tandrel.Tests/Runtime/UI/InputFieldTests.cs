@@ -19,7 +19,7 @@ public class InputFieldTests
             field.characterValidation = validation;
             field.characterLimit = limit;
             field.allowedCharacters = allowed;
-            field.textComponent = UIKit.Rect(s, box.entity, "text", Vector2.zero, new Vector2(380, 60)).entity.AddComponent<Text>();
+            field.textComponent = UIKit.Rect(s, box.entity, "text", Vector2.zero, new Vector2(380, 60)).entity.AddComponent<Tandrel.Runtime.Text>();
             field.onValueChanged.AddListener(changes.Add);
             field.onEndEdit.AddListener(ended.Add);
         });
