@@ -4,7 +4,7 @@ namespace Tandrel.Runtime;
 /// The game's sounds from a content/audio folder: effects in sfx/, music in music/, each named by its
 /// path under the folder without ".json" ("sfx/shot", "music/stage1"). Every file is read and checked
 /// when the bank loads; clips are rendered when first asked for, or all at once, in parallel, by
-/// <see cref="RenderAll"/> at start-up.
+/// <see cref="RenderAll"/> at start-up. Without an audio folder the bank is empty.
 /// </summary>
 public sealed class SoundBank : ISoundBank
 {
@@ -26,22 +26,18 @@ public sealed class SoundBank : ISoundBank
     /// <summary>Every sound name, sorted.</summary>
     public IReadOnlyList<string> names => clips.Keys.Order(StringComparer.Ordinal).ToList();
 
-    /// <summary>Reads every file of <paramref name="folder"/>; any problem in any file fails the load with all of them listed.</summary>
-    public static SoundBank Load(string folder, int sampleRate = Synthesizer.DefaultSampleRate)
+    /// <summary>Reads every file under <paramref name="folder"/>; throws a <see cref="ContentException"/> listing the first problem of each bad file.</summary>
+    public static SoundBank Load(string folder, string fileLabelPrefix = "audio/", int sampleRate = Synthesizer.DefaultSampleRate)
     {
-        var problems = new List<SoundContentException>();
-        Dictionary<string, Lazy<AudioClip>> clips = ReadAll(folder, sampleRate, problems);
-        if (problems.Count > 0) throw new SoundBankException(problems);
-        return new SoundBank(folder, sampleRate, clips);
+        var problems = new ContentProblems();
+        SoundBank bank = Load(folder, fileLabelPrefix, problems, sampleRate);
+        problems.ThrowIfAny();
+        return bank;
     }
 
-    /// <summary>Every problem in the files of <paramref name="folder"/>: the first one of each bad file.</summary>
-    public static IReadOnlyList<SoundContentException> Check(string folder)
-    {
-        var problems = new List<SoundContentException>();
-        ReadAll(folder, Synthesizer.DefaultSampleRate, problems);
-        return problems;
-    }
+    /// <summary>Reads what it can, adding a problem for each bad file; the bank holds the good ones.</summary>
+    internal static SoundBank Load(string folder, string fileLabelPrefix, ContentProblems problems, int sampleRate = Synthesizer.DefaultSampleRate) =>
+        new(folder, sampleRate, ReadAll(folder, fileLabelPrefix, sampleRate, problems));
 
     public bool Has(string name) => clips.ContainsKey(name);
 
@@ -54,21 +50,19 @@ public sealed class SoundBank : ISoundBank
     /// <summary>Renders every clip not yet rendered, spread over the machine's cores.</summary>
     public void RenderAll() => Parallel.ForEach(clips.Values, clip => _ = clip.Value);
 
-    private static Dictionary<string, Lazy<AudioClip>> ReadAll(string folder, int sampleRate, List<SoundContentException> problems)
+    private static Dictionary<string, Lazy<AudioClip>> ReadAll(string folder, string fileLabelPrefix, int sampleRate, ContentProblems problems)
     {
         var clips = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
-        if (!Directory.Exists(folder))
+        if (!Directory.Exists(folder)) return clips;
+        foreach (string path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            problems.Add(new SoundContentException(folder, "$", "", "the sound folder does not exist"));
-            return clips;
-        }
-        foreach (string file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            string name = Path.ChangeExtension(Path.GetRelativePath(folder, file), null).Replace(Path.DirectorySeparatorChar, '/');
+            string relative = Path.GetRelativePath(folder, path).Replace('\\', '/');
+            string file = fileLabelPrefix + relative;
+            string name = relative[..^".json".Length];
             string group = name.Contains('/') ? name[..name.IndexOf('/')] : "";
             try
             {
-                string json = File.ReadAllText(file);
+                string json = File.ReadAllText(path);
                 if (group == EffectFolder)
                 {
                     SoundEffect effect = SoundFileReader.ReadEffect(file, json);
@@ -79,15 +73,15 @@ public sealed class SoundBank : ISoundBank
                     MusicScore score = SoundFileReader.ReadScore(file, json);
                     clips[name] = new Lazy<AudioClip>(() => Sequencer.Render(score, name, sampleRate));
                 }
-                else problems.Add(new SoundContentException(file, "$", "", $"sound files go in {EffectFolder}/ (effects) or {MusicFolder}/ (music)"));
+                else problems.Add(file, JsonPath.Root, null, $"sound files go in {EffectFolder}/ (effects) or {MusicFolder}/ (music)");
             }
             catch (SoundContentException e)
             {
-                problems.Add(e);
+                problems.Add(e.ToProblem());
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                problems.Add(new SoundContentException(file, "$", "", $"cannot be read: {e.Message}", e));
+                problems.Add(file, JsonPath.Root, null, $"cannot be read: {e.Message}");
             }
         }
         return clips;
