@@ -42,7 +42,7 @@ public class SynthBenchmarks
     [Benchmark]
     public SoundBank LoadAndRenderAll()
     {
-        SoundBank bank = SoundBank.Load(audioFolder, sampleRate: Rate);
+        SoundBank bank = SoundBank.Load(audioFolder, Rate);
         bank.RenderAll();
         return bank;
     }

@@ -11,20 +11,12 @@ public sealed class SoundFileTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
-    /// <summary>Writes a file under the folder and returns how problems name it.</summary>
     private string Write(string name, string json)
     {
         string path = Path.Combine(folder, name.Replace('/', Path.DirectorySeparatorChar));
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, json);
-        return "audio/" + name;
-    }
-
-    private IReadOnlyList<ContentProblem> Check()
-    {
-        var problems = new ContentProblems();
-        SoundBank.Load(folder, "audio/", problems);
-        return problems.Sorted();
+        return path;
     }
 
     private const string Tone = """{ "wave": "square", "frequency": 440, "decay": 0.1, "sustain": 0 }""";
@@ -35,7 +27,7 @@ public sealed class SoundFileTests : IDisposable
     private const string Lead = """{ "lead": { "wave": "square" }, "drum": { "wave": "noise", "frequency": 8000, "decay": 0.05, "sustain": 0 } }""";
     private const string Channels = """[ { "name": "lead", "instrument": "lead" }, { "name": "drum", "instrument": "drum" } ]""";
 
-    public static TheoryData<string, string, string, string?, string> BadFiles => new()
+    public static TheoryData<string, string, string, string, string> BadFiles => new()
     {
         { "sfx/unknown-field.json", """{ "voices": [ { "wave": "sine", "frequency": 440, "cutof": 900 } ] }""", "$.voices[0].cutof", "cutof", "unknown field" },
         { "sfx/misspelt.json", """{ "voices": [ { "wave": "saw", "frequency": 440, "filter": { "type": "lowPass", "cutof": 900 } } ] }""", "$.voices[0].filter.cutoff", "cutoff", "is \"cutof\" a misspelling" },
@@ -44,29 +36,30 @@ public sealed class SoundFileTests : IDisposable
         { "sfx/bad-wave.json", """{ "voices": [ { "wave": "sawtooth", "frequency": 440 } ] }""", "$.voices[0].wave", "wave", "\"saw\"" },
         { "sfx/no-frequency.json", """{ "voices": [ { "wave": "sine" } ] }""", "$.voices[0].frequency", "frequency", "is missing" },
         { "sfx/no-voices.json", """{ "volume": 0.5, "voices": [] }""", "$.voices", "voices", "at least one voice" },
-        { "sfx/broken.json", """{ "voices": [ """, "$", null, "not valid JSON" },
+        { "sfx/broken.json", """{ "voices": [ """, "$", "", "not valid JSON" },
         { "music/no-instrument.json", Score(Lead, """[ { "name": "bass", "instrument": "bass" } ]""", """{ "a": { "bass": "C2" } }"""), "$.channels[0].instrument", "instrument", "no instrument \"bass\"" },
         { "music/uneven-pattern.json", Score(Lead, Channels, """{ "a": { "lead": "C4 - . .", "drum": "x . x" } }"""), "$.patterns.a.drum", "drum", "3 steps but \"lead\" has 4" },
         { "music/bad-note.json", Score(Lead, Channels, """{ "a": { "lead": "C4 H4 . ." } }"""), "$.patterns.a.lead", "lead", "step 2 \"H4\"" },
         { "music/note-on-drum.json", Score(Lead, Channels, """{ "a": { "drum": "x C4" } }"""), "$.patterns.a.drum", "drum", "strike it with \"x\"" },
         { "music/unknown-pattern.json", Score(Lead, Channels, """{ "a": { "lead": "C4" } }""", "[\"a\", \"b\"]"), "$.order[1]", "order", "no pattern \"b\"" },
-        { "music/endless-note.json", Score(Lead, Channels, """{ "intro": { "lead": "C4 -" }, "a": { "lead": "- -", "drum": "x ." } }""", "[\"intro\", \"a\"]").Replace("] }", "], \"loop\": 1 }"), "$", null, "holds its last intro note forever" },
-        { "loose.json", """{ "voices": [ {{Tone}} ] }""", "$", null, "go in sfx/" },
+        { "music/endless-note.json", Score(Lead, Channels, """{ "intro": { "lead": "C4 -" }, "a": { "lead": "- -", "drum": "x ." } }""", "[\"intro\", \"a\"]").Replace("] }", "], \"loop\": 1 }"), "$", "", "holds its last intro note forever" },
+        { "loose.json", """{ "voices": [ {{Tone}} ] }""", "$", "", "go in sfx/" },
     };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void BadFileIsReportedWithFilePathAndField(string name, string json, string jsonPath, string? field, string message)
+    public void BadFileIsReportedWithFilePathAndField(string name, string json, string jsonPath, string field, string message)
     {
-        string file = Write(name, json);
+        string path = Write(name, json);
         Write("sfx/good.json", $$"""{ "voices": [ {{Tone}} ] }""");
 
-        ContentProblem problem = Assert.Single(Check());
+        SoundContentException problem = Assert.Single(SoundBank.Check(folder));
 
-        Assert.Equal(file, problem.file);
-        Assert.Equal(jsonPath, problem.path);
+        Assert.Equal(path, problem.file);
+        Assert.Equal(jsonPath, problem.jsonPath);
         Assert.Equal(field, problem.field);
-        Assert.Contains(message, problem.message);
+        Assert.Contains(message, problem.problem);
+        Assert.StartsWith($"{path}: {jsonPath}: ", problem.Message);
     }
 
     [Fact]
@@ -76,7 +69,7 @@ public sealed class SoundFileTests : IDisposable
         string first = Write("sfx/a.json", """{ "voices": [ { "wave": "sine" } ] }""");
         string second = Write("music/b.json", """{ "tempo": 0 }""");
 
-        var e = Assert.Throws<ContentException>(() => SoundBank.Load(folder));
+        var e = Assert.Throws<SoundBankException>(() => SoundBank.Load(folder));
 
         Assert.Equal(new[] { first, second }.Order(), e.problems.Select(p => p.file).Order());
         Assert.Contains(first, e.Message);

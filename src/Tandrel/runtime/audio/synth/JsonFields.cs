@@ -31,7 +31,7 @@ internal sealed class JsonFields
 
     public SoundContentException Error(string key, string problem) => Error(Child(key), key, problem);
 
-    public SoundContentException Error(string jsonPath, string? field, string problem) => new(file, jsonPath, field, problem);
+    public SoundContentException Error(string jsonPath, string field, string problem) => new(file, jsonPath, field, problem);
 
     public JsonElement Required(string key)
     {
@@ -101,10 +101,10 @@ internal sealed class JsonFields
         _ => v.GetRawText(),
     };
 
-    public static string? LastName(string jsonPath)
+    public static string LastName(string jsonPath)
     {
         int cut = Math.Max(jsonPath.LastIndexOf('.'), jsonPath.LastIndexOf('['));
-        if (cut < 0) return null;
+        if (cut < 0) return "";
         string last = jsonPath[(cut + 1)..].TrimEnd(']').Trim('\'');
         return last.All(char.IsDigit) ? LastName(jsonPath[..cut]) : last;
     }

@@ -4,7 +4,7 @@ namespace Tandrel.Runtime;
 /// The game's sounds from a content/audio folder: effects in sfx/, music in music/, each named by its
 /// path under the folder without ".json" ("sfx/shot", "music/stage1"). Every file is read and checked
 /// when the bank loads; clips are rendered when first asked for, or all at once, in parallel, by
-/// <see cref="RenderAll"/> at start-up. Without an audio folder the bank is empty.
+/// <see cref="RenderAll"/> at start-up.
 /// </summary>
 public sealed class SoundBank : ISoundBank
 {
@@ -26,18 +26,22 @@ public sealed class SoundBank : ISoundBank
     /// <summary>Every sound name, sorted.</summary>
     public IReadOnlyList<string> names => clips.Keys.Order(StringComparer.Ordinal).ToList();
 
-    /// <summary>Reads every file under <paramref name="folder"/>; throws a <see cref="ContentException"/> listing the first problem of each bad file.</summary>
-    public static SoundBank Load(string folder, string fileLabelPrefix = "audio/", int sampleRate = Synthesizer.DefaultSampleRate)
+    /// <summary>Reads every file of <paramref name="folder"/>; any problem in any file fails the load with all of them listed.</summary>
+    public static SoundBank Load(string folder, int sampleRate = Synthesizer.DefaultSampleRate)
     {
-        var problems = new ContentProblems();
-        SoundBank bank = Load(folder, fileLabelPrefix, problems, sampleRate);
-        problems.ThrowIfAny();
-        return bank;
+        var problems = new List<SoundContentException>();
+        Dictionary<string, Lazy<AudioClip>> clips = ReadAll(folder, sampleRate, problems);
+        if (problems.Count > 0) throw new SoundBankException(problems);
+        return new SoundBank(folder, sampleRate, clips);
     }
 
-    /// <summary>Reads what it can, adding a problem for each bad file; the bank holds the good ones.</summary>
-    internal static SoundBank Load(string folder, string fileLabelPrefix, ContentProblems problems, int sampleRate = Synthesizer.DefaultSampleRate) =>
-        new(folder, sampleRate, ReadAll(folder, fileLabelPrefix, sampleRate, problems));
+    /// <summary>Every problem in the files of <paramref name="folder"/>: the first one of each bad file, named by its path as found.</summary>
+    public static IReadOnlyList<SoundContentException> Check(string folder)
+    {
+        var problems = new List<SoundContentException>();
+        ReadAll(folder, Synthesizer.DefaultSampleRate, problems);
+        return problems;
+    }
 
     public bool Has(string name) => clips.ContainsKey(name);
 
@@ -50,19 +54,21 @@ public sealed class SoundBank : ISoundBank
     /// <summary>Renders every clip not yet rendered, spread over the machine's cores.</summary>
     public void RenderAll() => Parallel.ForEach(clips.Values, clip => _ = clip.Value);
 
-    private static Dictionary<string, Lazy<AudioClip>> ReadAll(string folder, string fileLabelPrefix, int sampleRate, ContentProblems problems)
+    private static Dictionary<string, Lazy<AudioClip>> ReadAll(string folder, int sampleRate, List<SoundContentException> problems)
     {
         var clips = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
-        if (!Directory.Exists(folder)) return clips;
-        foreach (string path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        if (!Directory.Exists(folder))
         {
-            string relative = Path.GetRelativePath(folder, path).Replace('\\', '/');
-            string file = fileLabelPrefix + relative;
-            string name = relative[..^".json".Length];
+            problems.Add(new SoundContentException(folder, "$", "", "the sound folder does not exist"));
+            return clips;
+        }
+        foreach (string file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            string name = Path.ChangeExtension(Path.GetRelativePath(folder, file), null).Replace(Path.DirectorySeparatorChar, '/');
             string group = name.Contains('/') ? name[..name.IndexOf('/')] : "";
             try
             {
-                string json = File.ReadAllText(path);
+                string json = File.ReadAllText(file);
                 if (group == EffectFolder)
                 {
                     SoundEffect effect = SoundFileReader.ReadEffect(file, json);
@@ -73,15 +79,15 @@ public sealed class SoundBank : ISoundBank
                     MusicScore score = SoundFileReader.ReadScore(file, json);
                     clips[name] = new Lazy<AudioClip>(() => Sequencer.Render(score, name, sampleRate));
                 }
-                else problems.Add(file, JsonPath.Root, null, $"sound files go in {EffectFolder}/ (effects) or {MusicFolder}/ (music)");
+                else problems.Add(new SoundContentException(file, "$", "", $"sound files go in {EffectFolder}/ (effects) or {MusicFolder}/ (music)"));
             }
             catch (SoundContentException e)
             {
-                problems.Add(e.ToProblem());
+                problems.Add(e);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                problems.Add(file, JsonPath.Root, null, $"cannot be read: {e.Message}");
+                problems.Add(new SoundContentException(file, "$", "", $"cannot be read: {e.Message}", e));
             }
         }
         return clips;

@@ -95,7 +95,7 @@ internal static partial class SoundFileReader
         o.RejectUnknown();
 
         string? problem = Sequencer.FindProblem(score);
-        if (problem is not null) throw o.Error("$", null, problem);
+        if (problem is not null) throw o.Error("$", "", problem);
         return score;
     }
 
@@ -107,7 +107,7 @@ internal static partial class SoundFileReader
         }
         catch (JsonException e)
         {
-            throw new SoundContentException(file, "$", null, $"not valid JSON (line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}): {e.Message}", e);
+            throw new SoundContentException(file, "$", "", $"not valid JSON (line {e.LineNumber + 1}, column {e.BytePositionInLine + 1}): {e.Message}", e);
         }
     }
 
