@@ -39,11 +39,28 @@ public static class Parts
         public bool? armoured;
     }
 
+    // Stand-ins named like the gameplay types the content check looks for.
+    public sealed class ClearFlag : Behaviour { }
+    public sealed class Aircraft : Behaviour { public float maxHP = 10f; }
+    public sealed class Item : Behaviour { public int itemID; }
+
+    /// <summary>Fails as a component does that needs a scene it was not made for.</summary>
+    public sealed class NeedsManager : Behaviour
+    {
+        protected override void Awake() => throw new InvalidOperationException("no game manager in this scene");
+    }
+
+    /// <summary>The game's sprite renderer and these parts only, so gameplay types of the same names cannot clash.</summary>
     public static ComponentTypeRegistry Registry()
     {
-        ComponentTypeRegistry r = ComponentTypeRegistry.ForGame();
+        var r = new ComponentTypeRegistry();
+        r.Register<SpriteRenderer>();
         r.Register<TGun>();
         r.Register<TShip>();
+        r.Register<ClearFlag>();
+        r.Register<Aircraft>();
+        r.Register<Item>();
+        r.Register<NeedsManager>();
         return r;
     }
 }

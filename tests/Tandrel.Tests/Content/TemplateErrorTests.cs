@@ -15,9 +15,9 @@ public class TemplateErrorTests
     // Each file of the bad fixture holds exactly one fault.
     public static TheoryData<string, string, string?, string> Cases => new()
     {
-        { "unknown_field", "$.components[0].cyclee", "cyclee", "unknown key \"cyclee\": TGun has no public field of that name" },
+        { "unknown_field", "$.components[0].cyclee", "cyclee", "unknown key \"cyclee\": TGun has no public field of that name (did you mean \"cycle\"?)" },
         { "unknown_entity_key", "$.colour", "colour", "unknown key \"colour\"" },
-        { "unknown_type", "$.components[1].type", "type", "unknown component type \"TGnu\"" },
+        { "unknown_type", "$.components[1].type", "type", "unknown component type \"TGnu\" (did you mean \"TGun\"?)" },
         { "bad_enum", "$.components[0].spread", "spread", "\"Regullar\" is not a Spread (one of Regular, Random, Aimed)" },
         { "missing_picture", "$.components[0].sprite", "sprite", "no picture named \"bullets/square\"" },
         { "missing_sound", "$.components[0].sound", "sound", "no sound named \"sfx/none\"" },
@@ -28,6 +28,7 @@ public class TemplateErrorTests
         { "missing_nested", "$.children[0].template", "template", "no template named \"e/nowhere\"" },
         { "missing_field_template", "$.components[0].explosion", "explosion", "no template named \"effects/boom\"" },
         { "cycle_b", "$.extends", "extends", "cycle of templates: e/cycle_a -> e/cycle_b -> e/cycle_a" },
+        { "nest_self", "$.children[0].template", "template", "cycle of templates: e/nest_self -> e/nest_self (e/nest_self nests e/nest_self" },
         { "bad_colour", "$.components[0].tint", "tint", "\"#12345\" is not a colour" },
         { "bad_vector", "$.components[0].drift", "drift", "expected [x, y], not 1 numbers, found an array" },
         { "record_field", "$.components[0].loadout.levl", "levl", "unknown key \"levl\": Loadout has no public field of that name" },

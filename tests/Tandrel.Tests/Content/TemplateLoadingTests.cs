@@ -63,6 +63,10 @@ public class TemplateLoadingTests
         Assert.Same(clone, cs.self);
         Assert.Same(clone.Find("Guns"), cs.parts[0]);
         Assert.Equal("Enemy", clone.tag);
+        // A record of editor values is the clone's own, its references pointing into the clone too.
+        Assert.NotSame(ship.loadout, cs.loadout);
+        Assert.Same(clone.Find("Guns/Right")!.GetComponent<TGun>(), cs.loadout.forward);
+        Assert.Same(ship.loadout.bullet, cs.loadout.bullet);
     }
 
     [Fact]

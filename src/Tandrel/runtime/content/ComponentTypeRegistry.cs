@@ -51,7 +51,7 @@ public sealed class ComponentTypeRegistry
         {
             if (!byName.TryGetValue(name, out List<Type>? list))
             {
-                error = $"unknown component type \"{name}\"";
+                error = $"unknown component type \"{name}\"{ContentValueReader.Suggest(name, byName.Keys)}";
                 return null;
             }
             if (list.Count > 1)

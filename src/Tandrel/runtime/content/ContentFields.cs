@@ -24,13 +24,17 @@ internal static class ContentFields
 
     public static bool IsMath(Type t) => t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Color) || t == typeof(Rect);
 
-    /// <summary>A plain record: a class or struct of public fields that content fills as a JSON object.</summary>
+    /// <summary>
+    /// A plain record: a class or struct whose fields are all public, which content fills as a JSON object. A type
+    /// with private state is not one; it is an object of its own that content cannot describe.
+    /// </summary>
     public static bool IsRecord(Type t)
     {
         if (t.IsPrimitive || t.IsEnum || t.IsArray || t.IsPointer || t == typeof(string) || t == typeof(decimal)) return false;
         if (IsAsset(t) || IsTreeReference(t) || IsMath(t) || IsList(t) || Nullable.GetUnderlyingType(t) is not null) return false;
         if (typeof(Delegate).IsAssignableFrom(t) || typeof(System.Collections.IEnumerable).IsAssignableFrom(t)) return false;
         if (t.IsAbstract || t.IsInterface || t.IsGenericTypeDefinition) return false;
+        if (t.GetFields(BindingFlags.Instance | BindingFlags.NonPublic).Length > 0) return false;
         return t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null;
     }
 }

@@ -6,7 +6,5 @@ namespace Tandrel.Runtime;
 /// </summary>
 public sealed record ContentProblem(string file, string path, string? field, string message)
 {
-    public ContentProblem(string file, string path, string message) : this(file, path, null, message) { }
-
     public override string ToString() => field is null ? $"{file}: {path}: {message}" : $"{file}: {path} ({field}): {message}";
 }

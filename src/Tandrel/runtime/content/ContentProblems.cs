@@ -10,11 +10,6 @@ internal sealed class ContentProblems
         lock (list) list.Add(new ContentProblem(file, path, field, message));
     }
 
-    public void Add(ContentProblem problem)
-    {
-        lock (list) list.Add(problem);
-    }
-
     public int Count
     {
         get { lock (list) return list.Count; }

@@ -45,7 +45,7 @@ internal sealed class ContentValueReader
             string at = JsonPath.Key(path, p.Name);
             if (!fields.TryGetValue(p.Name, out FieldInfo? f))
             {
-                Problem(at, p.Name, $"unknown key \"{p.Name}\": {type.Name} has no public field of that name");
+                Problem(at, p.Name, $"unknown key \"{p.Name}\": {type.Name} has no public field of that name{Suggest(p.Name, fields.Keys)}");
                 continue;
             }
             if (f.IsInitOnly || f.IsLiteral)
@@ -158,9 +158,11 @@ internal sealed class ContentValueReader
         if (type == typeof(char)) { Problem(path, field, "a field of type Char cannot be set from content"); return false; }
         if (!v.TryGetInt64(out long whole))
         {
-            bool fractional = v.TryGetDouble(out double d) && d != Math.Floor(d);
-            Problem(path, field, fractional ? $"expected a whole number, found {v.GetRawText()}" : $"{v.GetRawText()} is out of range for {type.Name}");
-            return false;
+            // "2.0" is a whole number written with a point; "1.5" is not one at all.
+            double d = v.GetDouble();
+            if (d != Math.Floor(d)) { Problem(path, field, $"expected a whole number, found {v.GetRawText()}"); return false; }
+            if (d is < long.MinValue or > long.MaxValue) { Problem(path, field, $"{v.GetRawText()} is out of range for {type.Name}"); return false; }
+            whole = (long)d;
         }
         try
         {
@@ -304,6 +306,35 @@ internal sealed class ContentValueReader
         ContentFields.Of(t).Values.Any(f => ContentFields.IsTreeReference(f.FieldType)
             || (f.FieldType.IsArray && ContentFields.IsTreeReference(f.FieldType.GetElementType()!))
             || (ContentFields.IsList(f.FieldType) && ContentFields.IsTreeReference(f.FieldType.GetGenericArguments()[0])));
+
+    /// <summary>" (did you mean ...?)" for a near miss of a known name, else nothing.</summary>
+    public static string Suggest(string name, IEnumerable<string> known)
+    {
+        string? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (string k in known)
+        {
+            int d = Distance(name.ToLowerInvariant(), k.ToLowerInvariant());
+            if (d < bestDistance) (best, bestDistance) = (k, d);
+        }
+        return best is not null && bestDistance <= Math.Max(1, name.Length / 4) ? $" (did you mean \"{best}\"?)" : "";
+    }
+
+    /// <summary>Edits (insert, delete, change, swap two neighbours) from one name to the other.</summary>
+    private static int Distance(string a, string b)
+    {
+        var d = new int[a.Length + 1, b.Length + 1];
+        for (int i = 0; i <= a.Length; i++) d[i, 0] = i;
+        for (int j = 0; j <= b.Length; j++) d[0, j] = j;
+        for (int i = 1; i <= a.Length; i++)
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int cost = a[i - 1] == b[j - 1] ? 0 : 1;
+                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + cost);
+                if (i > 1 && j > 1 && a[i - 1] == b[j - 2] && a[i - 2] == b[j - 1]) d[i, j] = Math.Min(d[i, j], d[i - 2, j - 2] + 1);
+            }
+        return d[a.Length, b.Length];
+    }
 
     /// <summary>Resolves every queued entity path; dangling ones are problems.</summary>
     public void ResolvePending()

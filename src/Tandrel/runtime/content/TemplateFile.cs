@@ -9,15 +9,13 @@ internal sealed class TemplateFile
 
     public readonly string name;
     public readonly string label;
-    public readonly string path;
     public JsonDocument? document;
     public Template? template;
     public State state;
 
-    public TemplateFile(string name, string label, string path)
+    public TemplateFile(string name, string label)
     {
         this.name = name;
         this.label = label;
-        this.path = path;
     }
 }

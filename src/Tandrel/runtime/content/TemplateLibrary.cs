@@ -40,7 +40,7 @@ public sealed class TemplateLibrary
         Parallel.For(0, paths.Length, i =>
         {
             string relative = Path.GetRelativePath(templatesDir, paths[i]).Replace('\\', '/');
-            var file = new TemplateFile(relative[..^".json".Length], fileLabelPrefix + relative, paths[i]);
+            var file = new TemplateFile(relative[..^".json".Length], fileLabelPrefix + relative);
             file.document = ContentJson.Parse(paths[i], file.label, problems);
             files[i] = file;
         });

@@ -17,7 +17,7 @@ internal static class TemplateTreeCopy
         CopyEntity(source, target, map, made);
         foreach ((Component from, Component to) in made)
         {
-            CopyFields(from, to, map);
+            CopyFields(from, to, v => map.TryGetValue(v, out object? m) ? m : v);
             if (from is Behaviour fb) ((Behaviour)to).SetEnabledSilently(fb.enabled);
             to.OnClonedFrom(from);
         }
@@ -44,12 +44,12 @@ internal static class TemplateTreeCopy
             CopyEntity(child, Template.AddChild(target, child.name), map, made);
     }
 
-    private static void CopyFields(object from, object to, Dictionary<object, object> map)
+    private static void CopyFields(object from, object to, Func<object, object> mapTree)
     {
         foreach (FieldInfo f in ContentFields.Of(from.GetType()).Values)
         {
             if (f.IsInitOnly || f.IsLiteral || !Copyable(f.FieldType)) continue;
-            f.SetValue(to, CopyValue(f.GetValue(from), map));
+            f.SetValue(to, CopyValue(f.GetValue(from), mapTree));
         }
     }
 
@@ -64,26 +64,30 @@ internal static class TemplateTreeCopy
         return false;
     }
 
-    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    /// <summary>
+    /// A copy of a field value: entities and components through <paramref name="mapTree"/>, assets and strings
+    /// shared, arrays, lists and plain records copied.
+    /// </summary>
+    internal static object? CopyValue(object? value, Func<object, object> mapTree)
     {
         switch (value)
         {
             case null: return null;
-            case Entity or Component: return map.TryGetValue(value, out object? mapped) ? mapped : value;
+            case Entity or Component: return mapTree(value);
             case string or Template or Sprite or AudioClip: return value;
             case Array array:
                 var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), mapTree), i);
                 return copy;
             case IList list when ContentFields.IsList(value.GetType()):
                 var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (object? item in list) listCopy.Add(CopyValue(item, map));
+                foreach (object? item in list) listCopy.Add(CopyValue(item, mapTree));
                 return listCopy;
         }
         Type t = value.GetType();
         if (t.IsPrimitive || t.IsEnum || !ContentFields.IsRecord(t)) return value;
         object record = Activator.CreateInstance(t)!;
-        CopyFields(value, record, map);
+        CopyFields(value, record, mapTree);
         return record;
     }
 }

@@ -1,0 +1,12 @@
+namespace Tandrel.Runtime;
+
+/// <summary>Two colliders touching; <see cref="a"/> is the one registered first.</summary>
+internal struct TriggerContact
+{
+    public Collider2D a, b;
+    public long key;
+    public int stamp;          // the last step that saw them overlap
+    // Each side that has heard OnTriggerEnter2D is owed an exit; a handler on the first side can end the contact
+    // before the second side hears of it.
+    public bool enteredA, enteredB;
+}
