@@ -39,13 +39,6 @@ public sealed class GameManager : Behaviour
         TapToContinue = 5,
     }
 
-    /// <summary>A debug start kept with the scene; the run does not read it.</summary>
-    public sealed class SettingsForDebug
-    {
-        public GameMode gameMode;
-        public int firstStage = 1;
-    }
-
     /// <summary>After the save file is loaded, before the player and the HUD set themselves up.</summary>
     public const int SetUpOrder = -500;
 
@@ -78,8 +71,6 @@ public sealed class GameManager : Behaviour
     /// <summary>0 draws a fresh six-digit seed when the main scene opens.</summary>
     public static int seed;
 
-    public bool debugMode;
-    public SettingsForDebug settingsForDebug = new();
     public ItemPool itemPool = null!;
     public AudioManager audioManager = null!;
     public UIManager uiManager = null!;
@@ -109,13 +100,11 @@ public sealed class GameManager : Behaviour
     private float timer;
     private bool isChangeingStage;
     private bool isFirstStage;
+    private readonly List<Collider2D> inView = new();
 
     /// <summary>The manager of the main scene; null in the title scene.</summary>
     public static GameManager? FindGameManagerInWorld() =>
         SceneManager.GetActiveScene()?.FindWithTag(TagNames.GameController)?.GetComponent<GameManager>();
-
-    /// <summary>Seconds of scaled time since the run started; paused time does not count.</summary>
-    public float PlayedSeconds => timer;
 
     protected override void Awake()
     {
@@ -188,6 +177,8 @@ public sealed class GameManager : Behaviour
         player.DisableAllAttachedObjects();
         player.entity.SetActive(false);
         player.entity.position = Vector3.zero;
+
+        DestroyBulletsInView();
 
         if (mainCamera is not null)
         {
@@ -392,6 +383,18 @@ public sealed class GameManager : Behaviour
 
         saveDataManager.Save();
         SceneManager.LoadScene("Title");
+    }
+
+    /// <summary>A new stage starts clean: every bullet in the camera's view goes at once, without effects.</summary>
+    private void DestroyBulletsInView()
+    {
+        if (mainCamera is null || entity.Scene is not { } scene) return;
+        Vector2 lowerLeft = mainCamera.ViewportToWorldPoint(new Vector2(0f, 0f));
+        Vector2 upperRight = mainCamera.ViewportToWorldPoint(new Vector2(1f, 1f));
+        scene.physics.OverlapAreaAll(lowerLeft, upperRight, inView);
+        for (int i = 0; i < inView.Count; i++)
+            if (inView[i].entity.CompareTag(TagNames.Bullet)) Destroy(inView[i].entity);
+        inView.Clear();
     }
 
     /// <summary>The middle one of the current stage's live tips, which dropped items ride on.</summary>
