@@ -1,10 +1,120 @@
+using Tandrel.Runtime;
+
 namespace Tandrel.Desktop;
 
 public static class Program
 {
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2, ExitNoWindow = 3;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Tandrel: the desktop window is not built yet.");
-        return 0;
+        HostOptions options;
+        try { options = HostOptions.Parse(args); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"Tandrel: {e.Message}");
+            return ExitUsage;
+        }
+        string version = new AppServices(Path.GetTempPath()).version;
+        if (options.help) { Console.WriteLine(HostOptions.Usage); return ExitOk; }
+        if (options.version) { Console.WriteLine($"Tandrel {version}"); return ExitOk; }
+
+        string dataDir = Path.GetFullPath(options.dataDir ?? DataFolder.Default());
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Tandrel: cannot use the data folder {dataDir}: {e.Message}");
+            return ExitUsage;
+        }
+        string? content = ContentFolder.Find(options.contentDir);
+        if (content is null)
+        {
+            Console.Error.WriteLine(options.contentDir is null
+                ? "Tandrel: the content folder was not found next to the game or above the working folder; give it with --content DIR"
+                : $"Tandrel: the content folder {options.contentDir} does not exist");
+            return ExitUsage;
+        }
+        if (options.checkContent) return CheckContent(content);
+
+        using var log = new LogFile(dataDir);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) ReportCrash(dataDir, ex, version, args);
+        };
+        try
+        {
+            return Run(options, dataDir, content);
+        }
+        catch (Exception e) when (IsNoWindow(e))
+        {
+            Runtime.Debug.LogError($"Cannot open the game window: {e.Message}");
+            Console.Error.WriteLine("Tandrel: no window can be opened here (is there a display? DISPLAY=" +
+                (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + $"): {e.Message}");
+            return ExitNoWindow;
+        }
+        catch (Exception e)
+        {
+            ReportCrash(dataDir, e, version, args);
+            return ExitFailed;
+        }
+    }
+
+    private static int Run(HostOptions options, string dataDir, string content)
+    {
+        var runtime = new GameRuntime(new AppServices(dataDir) { platform = new DesktopPlatformServices() });
+        GameRuntime.Current = runtime;
+        GlobalRandom.InitState(options.seed ?? Environment.TickCount);
+        Runtime.Debug.Log($"Tandrel {runtime.app.version} starting; data folder {dataDir}, content {content}");
+
+        if (options.benchSprites > 0)
+        {
+            var bench = new SpriteBench(options.benchSprites);
+            using var benchGame = new TandrelGame(options, runtime, content, bench.Start, uncapped: true);
+            benchGame.Run();
+            bench.PrintResults();
+            return ExitOk;
+        }
+
+        SelfTestProbe.Settings? selfTest = null;
+        HostOptions hostOptions = options;
+        if (options.selfTest)
+        {
+            selfTest = new SelfTestProbe.Settings
+            {
+                reportPath = Path.Combine(dataDir, SelfTestProbe.ReportFileName),
+                screenshotPath = Path.GetFullPath(options.screenshot ?? Path.Combine(dataDir, SelfTestProbe.ScreenshotFileName)),
+                frames = options.frames ?? SelfTestFrames,
+            };
+            // The probe ends the self-test itself, after its screenshot and report.
+            hostOptions = new HostOptions { fullscreen = options.fullscreen, mute = options.mute, width = options.width, height = options.height };
+        }
+
+        using var game = new TandrelGame(hostOptions, runtime, content, g =>
+        {
+            if (selfTest is null && runtime.scenes.IsRegistered("Title")) runtime.scenes.LoadNow("Title");
+            else runtime.scenes.LoadNow(DiagnosticScene.Name, scene => DiagnosticScene.Build(scene, g, selfTest));
+        });
+        game.Run();
+        Runtime.Debug.Log("Tandrel closed");
+        return ExitOk;
+    }
+
+    /// <summary>Frames the self-test runs when no --frames is given: long enough to see the sound and the pulse.</summary>
+    public const int SelfTestFrames = 240;
+
+    /// <summary>Every content file loaded and checked by the game library's checker; each problem printed, non-zero if any.</summary>
+    private static int CheckContent(string content) => ContentCheck.Run(content, Console.Out) == 0 ? ExitOk : ExitFailed;
+
+    private static bool IsNoWindow(Exception e) =>
+        e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException
+        || (e.Message.Contains("SDL", StringComparison.OrdinalIgnoreCase) && e.Message.Contains("video", StringComparison.OrdinalIgnoreCase))
+        || e.Message.Contains("No displays", StringComparison.OrdinalIgnoreCase)
+        || e.Message.Contains("Failed to create", StringComparison.OrdinalIgnoreCase);
+
+    private static void ReportCrash(string dataDir, Exception e, string version, string[] args)
+    {
+        string? path = CrashReport.Write(dataDir, e, version, args);
+        Console.Error.WriteLine($"Tandrel stopped on an unexpected error: {e.Message}");
+        if (path is not null) Console.Error.WriteLine($"A crash report was written to {path}");
     }
 }

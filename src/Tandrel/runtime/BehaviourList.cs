@@ -57,7 +57,7 @@ internal sealed class BehaviourList
         int last = bucket.count - 1;
         Behaviour? moved = bucket.items[last];
         bucket.items[i] = moved;
-        if (moved is not null) moved.hookSlots[slot] = i;
+        if (moved is not null && moved != b) moved.hookSlots[slot] = i; // b itself may be the last
         bucket.items[last] = null;
         bucket.count = last;
     }

@@ -34,8 +34,8 @@ public sealed class GameRuntime
     public Scene? activeScene => scenes.active;
 
     /// <summary>
-    /// One frame: input, pending Starts, physics steps, Update, routines and delayed calls, LateUpdate,
-    /// visibility, drawing (<paramref name="draw"/>), end-of-frame routines; then a scene change if one was asked for.
+    /// One frame: input, pending Starts, physics steps, the interface's input, Update, routines and delayed calls,
+    /// LateUpdate, the interface's layout, visibility, drawing (<paramref name="draw"/>), end-of-frame routines; then a scene change if one was asked for.
     /// </summary>
     public void Tick(float deltaTime, Action? draw = null)
     {
@@ -52,9 +52,11 @@ public sealed class GameRuntime
                 try { scene.FixedStep(); }
                 finally { time.inFixedStep = false; }
             }
+            scene.ui.Route(input);
             scene.RunUpdate();
             scene.RunRoutinesAndDelayedCalls();
             scene.RunLateUpdate();
+            scene.ui.Refresh();
             scene.UpdateVisibility();
             audio.Advance(scene, time.unscaledDelta);
         }

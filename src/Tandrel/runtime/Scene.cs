@@ -26,6 +26,8 @@ public sealed class Scene
     internal readonly RoutineScheduler routines;
     internal readonly InvokeScheduler invokes;
     public readonly PhysicsWorld physics;
+    /// <summary>The scene's interface: canvases, layout, pointer routing and focus.</summary>
+    public readonly UISystem ui;
 
     internal readonly List<Renderer> renderers = new();
     internal readonly List<Camera> cameras = new();
@@ -41,6 +43,7 @@ public sealed class Scene
         routines = new RoutineScheduler(this);
         invokes = new InvokeScheduler(this);
         physics = new PhysicsWorld(this);
+        ui = new UISystem(this);
     }
 
     public bool isLoaded => loaded && !unloaded;

@@ -60,7 +60,7 @@ internal static class TemplateCloner
                     _ => read,
                 };
                 body.Add(Expression.Assign(Expression.Field(d, f), value));
-                if (kind is RefKind.Reference or RefKind.ReferenceArray or RefKind.ReferenceList) refs.Add(new RefField(f, kind));
+                if (kind is RefKind.Reference or RefKind.ReferenceArray or RefKind.ReferenceList or RefKind.Record) refs.Add(new RefField(f, kind));
             }
             copyValues = Expression.Lambda<Action<Component, Component>>(Expression.Block(new[] { s, d }, body), src, dst).Compile();
             refFields = refs.ToArray();
@@ -69,6 +69,9 @@ internal static class TemplateCloner
         private static RefKind KindOf(Type t)
         {
             if (IsTreeReference(t)) return RefKind.Reference;
+            if (IsClassRecord(t) || (t.IsArray && IsClassRecord(t.GetElementType()!))
+                || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsClassRecord(t.GetGenericArguments()[0])))
+                return RefKind.Record;
             if (t.IsArray) return IsTreeReference(t.GetElementType()!) ? RefKind.ReferenceArray : RefKind.Array;
             if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
                 return IsTreeReference(t.GetGenericArguments()[0]) ? RefKind.ReferenceList : RefKind.List;
@@ -76,9 +79,12 @@ internal static class TemplateCloner
         }
 
         private static bool IsTreeReference(Type t) => typeof(Component).IsAssignableFrom(t) || t == typeof(Entity);
+
+        // A plain record of editor values (a class of public fields) belongs to its component: each clone gets its own.
+        private static bool IsClassRecord(Type t) => !t.IsValueType && ContentFields.IsRecord(t);
     }
 
-    internal enum RefKind { Plain, Array, List, Reference, ReferenceArray, ReferenceList }
+    internal enum RefKind { Plain, Array, List, Reference, ReferenceArray, ReferenceList, Record }
 
     internal readonly struct RefField
     {
@@ -165,6 +171,9 @@ internal static class TemplateCloner
             case RefKind.ReferenceList:
                 var list = (IList)value;
                 for (int i = 0; i < list.Count; i++) list[i] = Map(list[i], plan, made, madeComponents);
+                break;
+            case RefKind.Record:
+                rf.field.SetValue(c, TemplateTreeCopy.CopyValue(value, v => Map(v, plan, made, madeComponents)!));
                 break;
         }
     }

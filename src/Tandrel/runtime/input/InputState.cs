@@ -15,6 +15,8 @@ public sealed class InputState
     private readonly bool[] keysTapped = new bool[KeyCount];
     private readonly bool[] buttonsTapped = new bool[MouseButtons];
     private Vector2 pointerNow;
+    private bool pointerHeld, pointerTapped;
+    private float scrollNow;
     private readonly List<(int id, Vector2 pos)> fingersNow = new();
 
     // The frame's snapshot.
@@ -28,6 +30,13 @@ public sealed class InputState
     private readonly System.Text.StringBuilder typedNow = new();
 
     public Vector2 mousePosition { get; private set; }
+
+    /// <summary>The real pointer is pressed in this frame (see <see cref="SetPointerPressed"/>).</summary>
+    public bool pointerPressed { get; private set; }
+    internal bool pointerPressedBefore { get; private set; }
+
+    /// <summary>Wheel notches turned since the last frame.</summary>
+    public float scrollDelta { get; private set; }
 
     // Device side.
 
@@ -47,6 +56,19 @@ public sealed class InputState
     }
 
     public void SetPointer(Vector2 screenPosition) => pointerNow = screenPosition;
+
+    /// <summary>
+    /// The real pointer (the mouse's left button, a finger on a touch screen) is pressed at the pointer position.
+    /// The UI kit clicks with this alone, so keys that also count as the primary button never click a widget.
+    /// </summary>
+    public void SetPointerPressed(bool held)
+    {
+        if (held && !pointerHeld) pointerTapped = true;
+        pointerHeld = held;
+    }
+
+    /// <summary>The mouse wheel turned by this many notches since the last frame (positive: away from the player, scrolls up).</summary>
+    public void Scroll(float notches) => scrollNow += notches;
 
     /// <summary>Finger <paramref name="fingerId"/> is down at this screen position.</summary>
     public void SetFinger(int fingerId, Vector2 screenPosition)
@@ -70,6 +92,7 @@ public sealed class InputState
     {
         Array.Clear(keysHeld);
         Array.Clear(buttonsHeld);
+        pointerHeld = false;
         fingersNow.Clear();
     }
 
@@ -91,6 +114,11 @@ public sealed class InputState
             buttonsTapped[i] = false;
         }
         mousePosition = pointerNow;
+        pointerPressedBefore = pointerPressed;
+        pointerPressed = pointerHeld || (pointerTapped && !pointerPressedBefore);
+        pointerTapped = false;
+        scrollDelta = scrollNow;
+        scrollNow = 0f;
         typed = typedNow.Length == 0 ? "" : typedNow.ToString();
         typedNow.Clear();
 

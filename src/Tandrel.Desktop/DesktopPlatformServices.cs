@@ -1,0 +1,29 @@
+using System.Diagnostics;
+using Tandrel.Runtime;
+
+namespace Tandrel.Desktop;
+
+/// <summary>Hands checked web addresses to the system's browser: the address is one argument, never a shell line.</summary>
+public sealed class DesktopPlatformServices : IPlatformServices
+{
+    public void OpenUrl(Uri address)
+    {
+        var start = new ProcessStartInfo { UseShellExecute = false };
+        if (OperatingSystem.IsWindows())
+        {
+            // The URL handler of Windows opens the default browser with the address as its single argument.
+            start.FileName = "rundll32.exe";
+            start.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        start.ArgumentList.Add(address.AbsoluteUri);
+        try
+        {
+            using Process? p = Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Runtime.Debug.LogWarning($"Could not open {address.AbsoluteUri}: {e.Message}");
+        }
+    }
+}

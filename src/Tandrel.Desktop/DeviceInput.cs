@@ -1,0 +1,183 @@
+using Microsoft.Xna.Framework.Input;
+using Tandrel.Runtime;
+using MgKeys = Microsoft.Xna.Framework.Input.Keys;
+using RtVector2 = Tandrel.Runtime.Vector2;
+
+namespace Tandrel.Desktop;
+
+/// <summary>
+/// Puts the mouse, keyboard and gamepad onto the runtime's input each frame: the left button is finger 0 and
+/// the primary button; keys and sticks drag finger 0 at a steady speed so the relative-drag steering works
+/// the same for every device; confirm keys and pad A are the primary button, X and pad B the secondary one.
+/// </summary>
+public sealed class DeviceInput
+{
+    /// <summary>Speed of the keyboard and pad drag, in screen heights per second.</summary>
+    private const float DragSpeedScreensPerSecond = 0.6f;
+    private const float StickDeadZone = 0.2f;
+    private const int PointerFinger = 0;
+
+    private static readonly (MgKeys key, KeyCode code)[] KeyMap = BuildKeyMap();
+
+    private readonly SdlPointer sdl = new();
+    private bool virtualFingerDown;
+    private RtVector2 virtualFinger;
+    private bool mouseFingerDown;
+    private int lastWheel;
+    private const float WheelNotch = 120f;
+
+    public bool sdlPointer => sdl.available;
+
+    /// <summary>The pointer path as the devices gave it, for the self-test report: window pixels, y up.</summary>
+    public RtVector2 lastPointer { get; private set; }
+
+    private readonly HashSet<MgKeys> tapped = new();
+
+    /// <summary>
+    /// A key that went down since the last frame, from the window's key events: a press and release between
+    /// two frames never shows in the polled keyboard state, but still counts as a press.
+    /// </summary>
+    public void KeyWentDown(MgKeys key) => tapped.Add(key);
+
+    private bool Down(KeyboardState kb, MgKeys key) => kb.IsKeyDown(key) || tapped.Contains(key);
+
+    public void Update(InputState input, int screenWidth, int screenHeight, bool focused)
+    {
+        if (!focused)
+        {
+            input.ReleaseAll();
+            tapped.Clear();
+            virtualFingerDown = mouseFingerDown = false;
+            return;
+        }
+        KeyboardState kb = Keyboard.GetState();
+        GamePadState pad = GamePad.GetState(0);
+        foreach ((MgKeys key, KeyCode code) in KeyMap)
+        {
+            if (tapped.Contains(key)) input.SetKey(code, true);
+            input.SetKey(code, kb.IsKeyDown(key));
+        }
+
+        bool left, right;
+        RtVector2 pointer;
+        if (sdl.available)
+        {
+            uint mask = sdl.Read(out int x, out int y);
+            left = (mask & SdlPointer.LeftMask) != 0;
+            right = (mask & SdlPointer.RightMask) != 0;
+            pointer = new RtVector2(x, screenHeight - y);
+        }
+        else
+        {
+            MouseState m = Mouse.GetState();
+            left = m.LeftButton == ButtonState.Pressed;
+            right = m.RightButton == ButtonState.Pressed;
+            pointer = new RtVector2(m.X, screenHeight - m.Y);
+        }
+        lastPointer = pointer;
+        input.SetPointer(pointer);
+        // Only the real pointer clicks widgets; the keys reach them through focus.
+        input.SetPointerPressed(left);
+        int wheel = Mouse.GetState().ScrollWheelValue;
+        if (wheel != lastWheel) input.Scroll((wheel - lastWheel) / WheelNotch);
+        lastWheel = wheel;
+
+        bool padOn = pad.IsConnected;
+        bool confirm = Down(kb, MgKeys.Space) || Down(kb, MgKeys.Z) || Down(kb, MgKeys.Enter) || (padOn && pad.Buttons.A == ButtonState.Pressed);
+        bool secondary = Down(kb, MgKeys.X) || (padOn && pad.Buttons.B == ButtonState.Pressed);
+        bool pause = Down(kb, MgKeys.Escape) || Down(kb, MgKeys.P) || (padOn && pad.Buttons.Start == ButtonState.Pressed);
+        input.SetMouseButton(0, left || confirm);
+        input.SetMouseButton(1, right || secondary);
+        // A tapped confirm or secondary key has counted as a press; now it reads as held only while it is.
+        if (tapped.Count > 0)
+        {
+            tapped.Clear();
+            input.SetMouseButton(0, left || kb.IsKeyDown(MgKeys.Space) || kb.IsKeyDown(MgKeys.Z) || kb.IsKeyDown(MgKeys.Enter) || (padOn && pad.Buttons.A == ButtonState.Pressed));
+            input.SetMouseButton(1, right || kb.IsKeyDown(MgKeys.X) || (padOn && pad.Buttons.B == ButtonState.Pressed));
+        }
+        // The pause control is Escape; P and the pad's Start press it too.
+        if (pause) input.SetKey(KeyCode.Escape, true);
+        input.SetKey(KeyCode.Escape, kb.IsKeyDown(MgKeys.Escape) || kb.IsKeyDown(MgKeys.P) || (padOn && pad.Buttons.Start == ButtonState.Pressed));
+        if (padOn) PadNavigation(input, pad);
+
+        RtVector2 move = MoveDirection(kb, pad, padOn);
+        if (left)
+        {
+            // A real press takes the finger over from the keys.
+            virtualFingerDown = false;
+            mouseFingerDown = true;
+            input.SetFinger(PointerFinger, pointer);
+        }
+        else if (move != RtVector2.zero)
+        {
+            if (mouseFingerDown || !virtualFingerDown)
+            {
+                if (mouseFingerDown) input.LiftFinger(PointerFinger);
+                mouseFingerDown = false;
+                virtualFingerDown = true;
+                virtualFinger = new RtVector2(screenWidth * 0.5f, screenHeight * 0.5f);
+            }
+            else
+            {
+                float step = DragSpeedScreensPerSecond * screenHeight / 60f;
+                virtualFinger += move * step;
+            }
+            input.SetFinger(PointerFinger, virtualFinger);
+        }
+        else if (mouseFingerDown || virtualFingerDown)
+        {
+            input.LiftFinger(PointerFinger);
+            mouseFingerDown = virtualFingerDown = false;
+        }
+    }
+
+    private static RtVector2 MoveDirection(KeyboardState kb, GamePadState pad, bool padOn)
+    {
+        float x = 0f, y = 0f;
+        if (kb.IsKeyDown(MgKeys.Left) || kb.IsKeyDown(MgKeys.A)) x -= 1f;
+        if (kb.IsKeyDown(MgKeys.Right) || kb.IsKeyDown(MgKeys.D)) x += 1f;
+        if (kb.IsKeyDown(MgKeys.Down) || kb.IsKeyDown(MgKeys.S)) y -= 1f;
+        if (kb.IsKeyDown(MgKeys.Up) || kb.IsKeyDown(MgKeys.W)) y += 1f;
+        if (padOn)
+        {
+            if (pad.DPad.Left == ButtonState.Pressed) x -= 1f;
+            if (pad.DPad.Right == ButtonState.Pressed) x += 1f;
+            if (pad.DPad.Down == ButtonState.Pressed) y -= 1f;
+            if (pad.DPad.Up == ButtonState.Pressed) y += 1f;
+            Microsoft.Xna.Framework.Vector2 stick = pad.ThumbSticks.Left;
+            if (stick.Length() > StickDeadZone) { x += stick.X; y += stick.Y; }
+        }
+        float len = MathF.Sqrt(x * x + y * y);
+        return len > 1f ? new RtVector2(x / len, y / len) : new RtVector2(x, y);
+    }
+
+    /// <summary>The pad's d-pad also reads as arrow keys, so menus move focus with it.</summary>
+    private static void PadNavigation(InputState input, GamePadState pad)
+    {
+        if (pad.DPad.Up == ButtonState.Pressed) input.SetKey(KeyCode.UpArrow, true);
+        if (pad.DPad.Down == ButtonState.Pressed) input.SetKey(KeyCode.DownArrow, true);
+        if (pad.DPad.Left == ButtonState.Pressed) input.SetKey(KeyCode.LeftArrow, true);
+        if (pad.DPad.Right == ButtonState.Pressed) input.SetKey(KeyCode.RightArrow, true);
+        if (pad.Buttons.A == ButtonState.Pressed) input.SetKey(KeyCode.Return, true);
+    }
+
+    private static (MgKeys, KeyCode)[] BuildKeyMap()
+    {
+        var map = new List<(MgKeys, KeyCode)>();
+        for (int i = 0; i < 26; i++) map.Add((MgKeys.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) map.Add((MgKeys.D0 + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 12; i++) map.Add((MgKeys.F1 + i, KeyCode.F1 + i));
+        map.AddRange(new (MgKeys, KeyCode)[]
+        {
+            (MgKeys.Space, KeyCode.Space), (MgKeys.Enter, KeyCode.Return), (MgKeys.Tab, KeyCode.Tab),
+            (MgKeys.Back, KeyCode.Backspace), (MgKeys.Delete, KeyCode.Delete),
+            (MgKeys.LeftShift, KeyCode.LeftShift), (MgKeys.RightShift, KeyCode.RightShift),
+            (MgKeys.LeftControl, KeyCode.LeftControl), (MgKeys.RightControl, KeyCode.RightControl),
+            (MgKeys.LeftAlt, KeyCode.LeftAlt), (MgKeys.RightAlt, KeyCode.RightAlt),
+            (MgKeys.Up, KeyCode.UpArrow), (MgKeys.Down, KeyCode.DownArrow), (MgKeys.Left, KeyCode.LeftArrow), (MgKeys.Right, KeyCode.RightArrow),
+            (MgKeys.Home, KeyCode.Home), (MgKeys.End, KeyCode.End), (MgKeys.PageUp, KeyCode.PageUp), (MgKeys.PageDown, KeyCode.PageDown),
+            (MgKeys.OemMinus, KeyCode.Minus), (MgKeys.OemPeriod, KeyCode.Period),
+        });
+        return map.ToArray();
+    }
+}

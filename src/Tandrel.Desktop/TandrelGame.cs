@@ -1,0 +1,283 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using GameRuntime = Tandrel.Runtime.GameRuntime;
+using ScreenState = Tandrel.Runtime.ScreenState;
+
+namespace Tandrel.Desktop;
+
+/// <summary>
+/// The game's window. Each MonoGame update runs exactly one game frame of 1/60 s (the measured game time
+/// jitters and is never used), reads the devices first and draws the scene into a render target sized by
+/// the rendering-resolution factor; each MonoGame draw scales that target into the window.
+/// </summary>
+public sealed class TandrelGame : Game
+{
+    public const float FrameTime = 1f / 60f;
+    public const string WindowTitle = "Tandrel";
+    /// <summary>Share of the desktop's height the default window may take.</summary>
+    private const float DesktopShare = 0.9f;
+
+    public readonly HostOptions options;
+    public readonly GameRuntime runtime;
+    public readonly string contentFolder;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly Action<TandrelGame> start;
+
+    public QuadBatch batch = null!;
+    public PictureCache pictures = null!;
+    public FontAtlas? font;
+    public AudioMixer mixer = null!;
+    public readonly DeviceInput devices = new();
+    public readonly TextOverlay overlay = new();
+    private SceneDrawer drawer = null!;
+    private UiDrawer ui = null!;
+    private Texture2D white = null!;
+    private RenderTarget2D? target;
+
+    private readonly List<string> dueScreenshots = new();
+    private readonly List<string> screenshotsToWrite = new();
+    private bool quitting, quitNotified, resizing;
+    private bool fullscreenAsked;
+    private int windowedWidth, windowedHeight;
+    private int ticks;
+
+    /// <summary>Host time spent per frame on drawing (building and submitting the picture), for the benchmark.</summary>
+    public readonly Stopwatch drawWatch = new();
+    public readonly Stopwatch frameWatch = new();
+    public event Action<TandrelGame>? AfterFrame;
+
+    public TandrelGame(HostOptions options, GameRuntime runtime, string contentFolder, Action<TandrelGame> start, bool uncapped = false)
+    {
+        this.options = options;
+        this.runtime = runtime;
+        this.contentFolder = contentFolder;
+        this.start = start;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            SynchronizeWithVerticalRetrace = !uncapped,
+            HardwareModeSwitch = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = !uncapped;
+        TargetElapsedTime = TimeSpan.FromSeconds(FrameTime);
+        (windowedWidth, windowedHeight) = StartingSize(options);
+        graphics.PreferredBackBufferWidth = windowedWidth;
+        graphics.PreferredBackBufferHeight = windowedHeight;
+        graphics.IsFullScreen = options.fullscreen;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = WindowTitle;
+    }
+
+    /// <summary>540 × 960 (or the size asked for), shrunk to fit a smaller desktop with its 9:16 shape kept.</summary>
+    private static (int, int) StartingSize(HostOptions o)
+    {
+        int w = o.width ?? ScreenState.DefaultWidth, h = o.height ?? ScreenState.DefaultHeight;
+        if (o.width is not null) return (w, h);
+        DisplayMode desk = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        float room = MathF.Min(desk.Height * DesktopShare / h, desk.Width * DesktopShare / w);
+        if (room < 1f && desk.Height > 0 && desk.Width > 0) { w = Math.Max(90, (int)(w * room)); h = Math.Max(160, (int)(h * room)); }
+        return (w, h);
+    }
+
+    protected override void Initialize()
+    {
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) runtime.input.Type(e.Character.ToString()); };
+        Window.KeyDown += (_, e) =>
+        {
+            devices.KeyWentDown(e.Key);
+            KeyboardState kb = Keyboard.GetState();
+            bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
+            if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt)) fullscreenAsked = true;
+        };
+        Activated += (_, _) => runtime.NotifyApplicationPause(false);
+        Deactivated += (_, _) => { runtime.input.ReleaseAll(); runtime.NotifyApplicationPause(true); };
+        Exiting += (_, _) => NotifyQuit();
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        white = new Texture2D(GraphicsDevice, 1, 1);
+        white.SetData(new[] { Color.White });
+        batch = new QuadBatch(GraphicsDevice);
+        pictures = new PictureCache(GraphicsDevice, Path.Combine(contentFolder, "art"));
+        drawer = new SceneDrawer(GraphicsDevice, batch, pictures, white);
+        drawer.RegisterEffectPictures();
+        ui = new UiDrawer(batch, pictures, white);
+        string fontPath = Path.Combine(contentFolder, "font", "neon.json");
+        try { font = new FontAtlas(GraphicsDevice, Tandrel.Runtime.Font.Load(fontPath)); }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            Runtime.Debug.LogError($"The font could not be read, text is not drawn: {e.Message}");
+        }
+        mixer = new AudioMixer(options.mute);
+        SyncScreenSize();
+        start(this);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing) return;
+        Rectangle b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == graphics.PreferredBackBufferWidth && b.Height == graphics.PreferredBackBufferHeight) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = b.Width;
+            graphics.PreferredBackBufferHeight = b.Height;
+            graphics.ApplyChanges();
+            if (!graphics.IsFullScreen) (windowedWidth, windowedHeight) = (b.Width, b.Height);
+        }
+        finally { resizing = false; }
+    }
+
+    private void ToggleFullScreen()
+    {
+        resizing = true;
+        try
+        {
+            if (graphics.IsFullScreen)
+            {
+                graphics.IsFullScreen = false;
+                graphics.PreferredBackBufferWidth = windowedWidth;
+                graphics.PreferredBackBufferHeight = windowedHeight;
+            }
+            else
+            {
+                DisplayMode desk = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.IsFullScreen = true;
+                graphics.PreferredBackBufferWidth = desk.Width;
+                graphics.PreferredBackBufferHeight = desk.Height;
+            }
+            graphics.ApplyChanges();
+        }
+        finally { resizing = false; }
+        Runtime.Debug.Log(graphics.IsFullScreen ? "Full screen" : "Windowed");
+    }
+
+    private void SyncScreenSize()
+    {
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        runtime.screen.width = Math.Max(1, pp.BackBufferWidth);
+        runtime.screen.height = Math.Max(1, pp.BackBufferHeight);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        frameWatch.Restart();
+        if (fullscreenAsked)
+        {
+            fullscreenAsked = false;
+            ToggleFullScreen();
+        }
+
+        SyncScreenSize();
+        devices.Update(runtime.input, runtime.screen.width, runtime.screen.height, IsActive);
+        runtime.Tick(FrameTime, DrawScene);
+        ticks++;
+        mixer.Update(runtime.activeScene);
+
+        runtime.app.TakeDueScreenshots(runtime.time.frameCount, dueScreenshots);
+        screenshotsToWrite.AddRange(dueScreenshots);
+        if (runtime.app.quitRequested || (options.frames is int n && ticks >= n)) quitting = true;
+        AfterFrame?.Invoke(this);
+        base.Update(gameTime);
+    }
+
+    /// <summary>Step 8 of the frame: the scene and the overlay into the render target; the frame's one-shots to the mixer.</summary>
+    private void DrawScene()
+    {
+        mixer.TakeOneShots(runtime.audio);
+        int w = runtime.screen.width, h = runtime.screen.height;
+        float scale = Math.Clamp(runtime.screen.renderScale, 0.1f, 1f);
+        int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
+        drawWatch.Restart();
+        if (target is null || target.Width != tw || target.Height != th)
+        {
+            target?.Dispose();
+            target = new RenderTarget2D(GraphicsDevice, tw, th, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        GraphicsDevice.SetRenderTarget(target);
+        GraphicsDevice.Clear(Color.Black);
+        if (runtime.activeScene is { } scene)
+        {
+            drawer.Draw(scene, tw, th);
+            batch.Begin(tw, th);
+            ui.Draw(scene, font, tw, th, (float)th / h);
+            if (font is not null) overlay.Draw(batch, font, tw, th);
+            batch.End();
+        }
+        GraphicsDevice.SetRenderTarget(null);
+        drawWatch.Stop();
+    }
+
+    public int spritesDrawn => drawer.spritesDrawn;
+    public int widgetGraphicsDrawn => ui.graphicsDrawn;
+
+    protected override void Draw(GameTime gameTime)
+    {
+        Rectangle bounds = new(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        GraphicsDevice.Clear(Color.Black);
+        if (target is not null && bounds.Width > 0 && bounds.Height > 0) Composite(bounds.Width, bounds.Height);
+        foreach (string path in screenshotsToWrite) SaveScreenshot(path, bounds.Width, bounds.Height);
+        screenshotsToWrite.Clear();
+        base.Draw(gameTime);
+        if (quitting)
+        {
+            if (options.screenshot is { } last) SaveScreenshot(last, bounds.Width, bounds.Height);
+            Exit();
+        }
+    }
+
+    private void Composite(int width, int height)
+    {
+        GraphicsDevice.Viewport = new Viewport(0, 0, width, height);
+        batch.Begin(width, height);
+        batch.SetBlend(BlendState.Opaque);
+        batch.Quad(target!, new Vector2(0, 0), new Vector2(width, 0), new Vector2(0, height), new Vector2(width, height), Vector2.Zero, Vector2.One, Color.White);
+        batch.End();
+    }
+
+    /// <summary>Writes the window's picture as PNG; a failure is a log line, never a crash.</summary>
+    private void SaveScreenshot(string path, int width, int height)
+    {
+        if (target is null || width <= 0 || height <= 0) return;
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            using var shot = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+            GraphicsDevice.SetRenderTarget(shot);
+            GraphicsDevice.Clear(Color.Black);
+            Composite(width, height);
+            GraphicsDevice.SetRenderTarget(null);
+            using (FileStream file = File.Create(path)) shot.SaveAsPng(file, width, height);
+            Runtime.Debug.Log($"Screenshot saved to {path} ({width}x{height})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Runtime.Debug.LogWarning($"Could not save the screenshot {path}: {e.Message}");
+        }
+    }
+
+    private void NotifyQuit()
+    {
+        if (quitNotified) return;
+        quitNotified = true;
+        runtime.NotifyApplicationQuit();
+    }
+
+    protected override void UnloadContent()
+    {
+        mixer?.Dispose();
+        pictures?.Dispose();
+        font?.Dispose();
+        target?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,107 @@
+using System.Globalization;
+using Tandrel.Runtime;
+
+namespace Tandrel.Persistence;
+
+/// <summary>
+/// Owns the scene's save record: loads it when the scene starts, hands it to whoever asks, and writes it
+/// when told. Its set-up runs before every other component's, so the record is in place before anyone
+/// reads it.
+/// </summary>
+[RunOrder(LoadOrder)]
+public sealed class SaveDataManager : Behaviour
+{
+    /// <summary>Earlier than any other set-up in either scene.</summary>
+    public const int LoadOrder = -1000;
+
+    public const string SaveFileName = ".savedata.json";
+
+    /// <summary>An unreadable save is renamed to this plus the time it was set aside, not overwritten.</summary>
+    public const string UnreadableSuffix = ".broken-";
+
+    private SaveData saveData = new();
+
+    /// <summary>The file at the path could not be read when last loaded, so the next save keeps it aside first.</summary>
+    private bool keepUnreadableFile;
+
+    protected override void Awake() => Load();
+
+    /// <summary>The record in use; changes stay in memory until the next <see cref="Save"/>.</summary>
+    public SaveData GetData() => saveData;
+
+    public string GetSaveDataFilePath() => PersistentFiles.PathOf(SaveFileName);
+
+    /// <summary>
+    /// Replaces the record in use from the file. No file means a first start: a fresh record. A file that
+    /// cannot be read as a record also gives a fresh record, and is left where it is until the next save
+    /// moves it aside.
+    /// </summary>
+    public void Load()
+    {
+        keepUnreadableFile = false;
+        if (!PersistentFiles.Exists(SaveFileName))
+        {
+            saveData = new SaveData();
+            return;
+        }
+        string? text = PersistentFiles.ReadAllText(SaveFileName);
+        if (text != null && JsonUtility.TryFromJson(text, out SaveData? loaded))
+        {
+            FillMissingParts(loaded);
+            saveData = loaded;
+            return;
+        }
+        Debug.LogWarning($"The save file {GetSaveDataFilePath()} could not be read; starting from a fresh record");
+        saveData = new SaveData();
+        keepUnreadableFile = true;
+    }
+
+    /// <summary>
+    /// Writes the record in use over the file, through a temporary file and one rename so the old save
+    /// survives a crash mid-write. Returns in every case: a refused write is logged and the game goes on.
+    /// </summary>
+    public void Save()
+    {
+        if (keepUnreadableFile)
+        {
+            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            string? asideName = PersistentFiles.MoveAside(SaveFileName, UnreadableSuffix + stamp);
+            if (asideName != null) Debug.LogWarning($"Kept the unreadable save file as {asideName}");
+            keepUnreadableFile = false;
+        }
+        PersistentFiles.WriteAllText(SaveFileName, JsonUtility.ToJson(saveData));
+    }
+
+    /// <summary>Starts the player's progress over: a fresh record, saved at once. Without a save file there is nothing to reset.</summary>
+    public void DeleteData()
+    {
+        if (!PersistentFiles.Exists(SaveFileName)) return;
+        saveData = new SaveData();
+        Save();
+    }
+
+    /// <summary>
+    /// A file may say null where a part belongs (hand-edited, or written by something else); the record in
+    /// use never lacks a part and its run lists never hold a missing place.
+    /// </summary>
+    private static void FillMissingParts(SaveData data)
+    {
+        data.foundItems ??= new bool[SaveData.FoundItemSlots];
+        data.runDatas = FillRunList(data.runDatas);
+        data.runDatas_hard = FillRunList(data.runDatas_hard);
+        data.runDatas_endless = FillRunList(data.runDatas_endless);
+        data.achievements ??= new Achievements();
+        data.gameOption ??= new GameOption();
+    }
+
+    private static RunData[] FillRunList(RunData[]? list)
+    {
+        if (list == null) return SaveData.EmptyRunList();
+        for (int i = 0; i < list.Length; i++)
+        {
+            list[i] ??= new RunData();
+            list[i].itemIDs ??= [];
+        }
+        return list;
+    }
+}

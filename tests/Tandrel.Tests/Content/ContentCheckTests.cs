@@ -1,0 +1,73 @@
+using Tandrel.Runtime;
+
+namespace Tandrel.Tests.Content;
+
+public class ContentCheckTests
+{
+    [Fact]
+    public void TheCheckFindsWhatTheGameWouldTripOverWithoutPlaying()
+    {
+        IReadOnlyList<ContentProblem> problems = ContentCheck.Check(Fixtures.Dir("check"), new FakeSoundBank("music/loop"), Parts.Registry());
+        string[] lines = problems.Select(p => p.ToString()).ToArray();
+
+        string[] expected =
+        {
+            "items/pools.json: $.reserve (reserve): the reserve is empty",
+            "items/pools.json: $.stage1[1] (stage1): 'items/plain' has no Item on its root",
+            "stages/normal.json: $.stages[0].PreInstantiate (PreInstantiate): keeps 1 tip(s) alive; a stage needs at least 2",
+            "stages/normal.json: $.stages[1].bossStageTips (bossStageTips): no boss tips",
+            "stages/normal.json: $.stages[2].stageTips (stageTips): no normal tips",
+            "stages/normal.json: $.stages[3].bossStageTips[1] (bossStageTips): boss tip 'tips/boss_unflagged' has no boss carrying ClearFlag",
+            "stages/normal.json: $.stages[4].stageSpeed (stageSpeed): speed 0 is not above 0",
+            "stages/normal.json: $.stages[4].bossStageTips[0] (bossStageTips): boss tip 'tips/boss_bodiless': 'Decoy' carries ClearFlag but no Aircraft",
+            "templates/tips/needs_manager.json: $: does not instantiate: InvalidOperationException: no game manager in this scene",
+        };
+        foreach (string line in expected) Assert.Contains(lines, l => l.StartsWith(line, StringComparison.Ordinal));
+        // hard.json's own faults come from its loader (covered with the stage sets) and make up the rest.
+        Assert.Equal(expected.Length, lines.Count(l => !l.StartsWith("stages/hard.json", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void TheGamesOwnContentPassesTheCheck()
+    {
+        var output = new StringWriter();
+        int code = ContentCheck.Run(Fixtures.RealContent(), output);
+        Assert.True(code == 0, output.ToString());
+        Assert.EndsWith("content is fine" + Environment.NewLine, output.ToString());
+    }
+
+    [Fact]
+    public void RunPrintsEveryProblemAndFails()
+    {
+        var output = new StringWriter();
+        int code = ContentCheck.Run(Fixtures.Dir("check"), output);
+        Assert.Equal(1, code);
+        Assert.Contains("stages/hard.json: $.stages (stages): a stage set has 6 stages", output.ToString());
+        Assert.Contains("items/pools.json: $.reserve (reserve): the reserve is empty", output.ToString());
+    }
+
+    [Fact]
+    public void ABrokenSoundFileIsReportedOnceAndItsNameStillCounts()
+    {
+        string dir = Directory.CreateTempSubdirectory("tandrel-content").FullName;
+        try
+        {
+            CopyTree(Fixtures.Dir("check"), dir);
+            Directory.CreateDirectory(Path.Combine(dir, "audio", "music"));
+            File.WriteAllText(Path.Combine(dir, "audio", "music", "loop.json"), "{ \"tempo\": ");
+            string[] lines = ContentCheck.Check(dir, Parts.Registry()).Select(p => p.ToString()).ToArray();
+
+            Assert.Single(lines, l => l.StartsWith("audio/music/loop.json: $: not valid JSON", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Contains("no sound named \"music/loop\""));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        foreach (string f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
+}

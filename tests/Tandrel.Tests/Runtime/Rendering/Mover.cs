@@ -1,0 +1,11 @@
+using Tandrel.Runtime;
+
+namespace Tandrel.Tests.Runtime.Rendering;
+
+/// <summary>Moves its entity by a fixed step every frame.</summary>
+public sealed class Mover : Behaviour
+{
+    public Vector2 step;
+
+    protected override void Update() => entity.position += (Vector3)step;
+}

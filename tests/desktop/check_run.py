@@ -1,0 +1,145 @@
+"""Checks what the desktop self-test saw and made against how the smoke test drove it."""
+import os
+import struct
+import sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+import png  # noqa: E402
+
+WORLD_HEIGHT = 32.0  # the view is 32 world units high
+out = sys.argv[1]
+problems = []
+
+
+def check(ok, what, detail=""):
+    print(f"  {'ok' if ok else 'FAIL'}: {what}{'' if ok or not detail else ' -- ' + detail}")
+    if not ok:
+        problems.append(what)
+
+
+def lines(path):
+    try:
+        with open(path) as f:
+            return [l.split() for l in f if l.strip()]
+    except OSError as e:
+        check(False, f"read {path}", str(e))
+        return []
+
+
+drive = {l[0]: [int(v) for v in l[1:]] for l in lines(os.path.join(out, "drive.txt"))}
+report = lines(os.path.join(out, "data", "self-test.txt"))
+fields = {l[0]: l[1:] for l in report if l[0] not in ("touch", "key", "button")}
+if not drive or not report:
+    sys.exit(1)
+win_w, win_h = drive["window"]
+x1, y1, x2, y2 = drive["drag"]
+
+check(report[-2:] == [["end"], ["quit", "notified"]], "the report is complete and the game heard it was quitting")
+check(fields.get("window") == [f"{win_w}x{win_h}"], "the game saw the window's size", f"{fields.get('window')} vs {win_w}x{win_h}")
+check(fields.get("pointer") == ["sdl"], "the pointer is read through SDL")
+
+# The drag, in the game's screen pixels (origin at the lower left).
+touches = [(int(l[1]), l[2], float(l[3]), float(l[4])) for l in report if l[0] == "touch"]
+# The click on the button is a short press of finger 0 as well; the drag is the first press.
+began = [t for t in touches if t[1] == "Began"]
+ended = [t for t in touches if t[1] == "Ended"]
+moved = [t for t in touches if t[1] == "Moved"]
+near = lambda t, x, y: abs(t[2] - x) <= 3 and abs(t[3] - y) <= 3
+check(any(near(t, x1, win_h - y1) for t in began), "finger 0 went down where the mouse was pressed",
+      f"began at {[(t[2], t[3]) for t in began]}, pressed at {(x1, win_h - y1)}")
+check(any(near(t, x2, win_h - y2) for t in ended), "finger 0 came up where the mouse was released",
+      f"ended at {[(t[2], t[3]) for t in ended]}, released at {(x2, win_h - y2)}")
+mouse_moves = [t for t in moved if began and ended and began[0][0] < t[0] < ended[0][0]]
+xs = [t[2] for t in mouse_moves]
+check(len(mouse_moves) >= 6 and xs == sorted(xs), "the drag was tracked while the button was held",
+      f"{len(mouse_moves)} moves, x {xs[:12]}")
+# The keyboard drag (Right held) drives finger 0 as well, to the right.
+key_moves = [t for t in moved if ended and t[0] > ended[0][0]]
+check(len(key_moves) >= 5 and all(b[2] > a[2] for a, b in zip(key_moves, key_moves[1:])),
+      "the arrow key drags finger 0 steadily", f"{len(key_moves)} moves")
+
+# The ship follows the drag: relative, in world units. The key drag adds travel to the right only.
+sx0, sy0, sx1, sy1 = (float(v) for v in fields.get("ship", ["0"] * 4))
+px = WORLD_HEIGHT / win_h
+expect_dy = (y1 - y2) * px
+check(abs((sy1 - sy0) - expect_dy) < 0.35, "the drag moved the ship up by the drag's height",
+      f"moved {sy1 - sy0:.3f}, expected {expect_dy:.3f}")
+check((sx1 - sx0) > (x2 - x1) * px - 0.35, "the drag (and the key drag) moved the ship right",
+      f"moved {sx1 - sx0:.3f}, drag alone {(x2 - x1) * px:.3f}")
+
+clicks = [l[2] for l in report if l[0] == "click"]
+# Space afterwards works the button the click focused, so it may be pressed twice; nothing else may be.
+check(clicks[:1] == ["PLAY"] and set(clicks) == {"PLAY"}, "a click on the PLAY button clicked it, and nothing else", f"clicks {clicks}")
+check(int(fields.get("widgets", ["drawn", "0"])[1]) >= 40, "the interface was drawn", str(fields.get("widgets")))
+
+keys = {l[2] for l in report if l[0] == "key"}
+buttons = [l[2] for l in report if l[0] == "button"]
+check({"Space", "X", "Escape", "RightArrow"} <= keys, "the keys arrived", f"saw {sorted(keys)}")
+check(buttons.count("0") >= 3 and buttons.count("1") >= 2,
+      "mouse and Space are the primary button, right button and X the secondary one", f"buttons {buttons}")
+
+check(fields.get("sound") == ["device"], "sound went to the device", str(fields.get("sound")))
+shots = int(fields.get("oneshots", ["0"])[0])
+check(shots >= 4, "the blips were played", f"{shots} one-shots")
+
+# The screenshot: the window's size, and a picture rather than a blank frame.
+try:
+    w, h, c, rows = png.read(os.path.join(out, "shot.png"))
+    check((w, h) == (win_w, win_h), "the screenshot has the window's size", f"{w}x{h} vs {win_w}x{win_h}")
+    colours, lit = set(), 0
+    for row in rows[::3]:
+        for x in range(0, w * c, c * 3):
+            px_ = bytes(row[x:x + 3])
+            colours.add(px_)
+            if max(px_) > 60:
+                lit += 1
+    total = len(rows[::3]) * len(range(0, w * c, c * 3))
+    check(len(colours) > 200 and lit > total * 0.01, "the screenshot shows the scene",
+          f"{len(colours)} colours, {lit}/{total} lit samples")
+    # The font sheet sits in the lower part: bright text pixels must be there.
+    text_band = sum(1 for row in rows[int(h * 0.62):int(h * 0.86):2] for x in range(0, w * c, c) if row[x + 1] > 200)
+    check(text_band > 2000, "the font sheet was drawn", f"{text_band} bright pixels in the text band")
+except (OSError, ValueError) as e:
+    check(False, "the screenshot can be read", str(e))
+
+# What the wave driver wrote: sound that is not silence.
+def wav_peak(path):
+    """Peak level (0 to 1) and frame count of a PCM16 or float32 WAV file, as OpenAL Soft's wave driver writes it."""
+    with open(path, "rb") as f:
+        data = f.read()
+    pos, fmt, channels, bits, body = 12, None, 1, 16, b""
+    while pos + 8 <= len(data):
+        kind, size = data[pos:pos + 4], struct.unpack("<I", data[pos + 4:pos + 8])[0]
+        chunk = data[pos + 8:pos + 8 + size]
+        if kind == b"fmt ":
+            fmt, channels = struct.unpack("<HH", chunk[:4])
+            bits = struct.unpack("<H", chunk[14:16])[0]
+            if fmt == 0xFFFE:
+                fmt = struct.unpack("<H", chunk[24:26])[0]
+        elif kind == b"data":
+            # The driver may leave the size unset when the device is not closed; take what is there.
+            body = data[pos + 8:] if size in (0, 0xFFFFFFFF) or pos + 8 + size > len(data) else chunk
+            break
+        pos += 8 + size + (size & 1)
+    if fmt == 3 and bits == 32:
+        values = struct.unpack(f"<{len(body) // 4}f", body[:len(body) // 4 * 4])
+        peak = max((abs(v) for v in values), default=0.0)
+    elif fmt == 1 and bits == 16:
+        values = struct.unpack(f"<{len(body) // 2}h", body[:len(body) // 2 * 2])
+        peak = max((abs(v) for v in values), default=0) / 32768
+    else:
+        raise ValueError(f"unexpected WAV format {fmt}/{bits} bits")
+    return peak, len(values) // max(1, channels)
+
+
+try:
+    peak, frames = wav_peak(os.path.join(out, "sound.wav"))
+    check(frames > 44100 and peak > 0.05, "the sound output is audible", f"{frames} frames, peak {peak:.3f}")
+except (OSError, ValueError, struct.error) as e:
+    check(False, "the sound output was written", str(e))
+
+log = open(os.path.join(out, "data", "log.txt")).read() if os.path.exists(os.path.join(out, "data", "log.txt")) else ""
+check("broken/garbage" in log and "could not be read" in log, "an unreadable picture is named in the log")
+check("broken/good" not in log, "a good content picture draws without complaint")
+
+sys.exit(1 if problems else 0)

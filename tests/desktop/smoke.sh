@@ -1,0 +1,143 @@
+#!/usr/bin/env bash
+# Real-window smoke test of the desktop game: starts the executable under a virtual X screen, drives it
+# with synthetic mouse and keys, and checks its exit code, its screenshot, what it heard and what it drew.
+set -uo pipefail
+cd "$(dirname "$0")/../.."
+ROOT=$PWD
+EXE="$ROOT/src/Tandrel.Desktop/bin/Release/net10.0/Tandrel.Desktop"
+OUT="${SMOKE_OUT:-$(mktemp -d -t tandrel-smoke.XXXXXX)}"
+mkdir -p "$OUT"
+FAILURES=()
+fail() { FAILURES+=("$1"); echo "  FAIL: $1"; }
+pass() { echo "  ok: $1"; }
+
+if [[ "${SMOKE_NO_BUILD:-}" != 1 ]]; then
+  dotnet build "$ROOT/src/Tandrel.Desktop" -c Release --nologo -v quiet >"$OUT/build.log" 2>&1 || { cat "$OUT/build.log"; echo "desktop smoke test: FAILED (build)"; exit 1; }
+fi
+echo "desktop smoke test (output in $OUT)"
+
+# Flags that never open a window.
+"$EXE" --help >"$OUT/help.txt" 2>&1; rc=$?
+[[ $rc == 0 ]] && grep -q -- "--self-test" "$OUT/help.txt" && pass "--help" || fail "--help exited $rc or did not list --self-test"
+"$EXE" --version >"$OUT/version.txt" 2>&1; rc=$?
+[[ $rc == 0 ]] && grep -Eq '^Tandrel [0-9]+\.[0-9]+' "$OUT/version.txt" && pass "--version: $(cat "$OUT/version.txt")" || fail "--version exited $rc"
+"$EXE" --frames nine >"$OUT/badflag.txt" 2>&1; rc=$?
+[[ $rc == 2 ]] && grep -q "frames" "$OUT/badflag.txt" && pass "a bad flag is refused with exit 2" || fail "a bad flag gave exit $rc: $(cat "$OUT/badflag.txt")"
+
+# No display: a message and a non-zero exit, never a crash report.
+mkdir -p "$OUT/nodisplay"
+env -u DISPLAY -u WAYLAND_DISPLAY SDL_VIDEODRIVER=x11 "$EXE" --frames 5 --data-dir "$OUT/nodisplay" >"$OUT/nodisplay.txt" 2>&1; rc=$?
+if [[ $rc == 3 ]] && grep -qi "no window" "$OUT/nodisplay.txt" && ! ls "$OUT/nodisplay"/crash-* >/dev/null 2>&1; then
+  pass "no display: says so and exits 3"
+else
+  fail "no display: exit $rc, output: $(head -c 300 "$OUT/nodisplay.txt")"
+fi
+
+# A content folder with a picture that cannot be read: the diagnostic scene shows every picture.
+CONTENT="$OUT/content"
+rm -rf "$CONTENT"; mkdir -p "$CONTENT/art/broken"
+cp -r "$ROOT/content/font" "$CONTENT/font"
+printf '<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100"><circle cx="50" cy="50" r="40" fill="#ff40c0"/></svg>\n' >"$CONTENT/art/broken/good.svg"
+printf 'this is not a picture <svg' >"$CONTENT/art/broken/garbage.svg"
+
+# The real window, driven by xdotool.
+cat >"$OUT/alsoft.conf" <<CONF
+[general]
+drivers = wave
+[wave]
+file = $OUT/sound.wav
+CONF
+cat >"$OUT/drive.sh" <<'DRIVE'
+#!/usr/bin/env bash
+set -u
+OUT=$1; EXE=$2; CONTENT=$3
+ALSOFT_CONF="$OUT/alsoft.conf" ALSOFT_DRIVERS=wave "$EXE" --self-test --frames 3600 --data-dir "$OUT/data" --content "$CONTENT" \
+  --screenshot "$OUT/shot.png" >"$OUT/game.txt" 2>&1 &
+PID=$!
+WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
+if [[ -z "$WID" ]]; then echo "no window appeared"; kill $PID; wait $PID; exit 90; fi
+sleep 2
+eval "$(xdotool getwindowgeometry --shell "$WID")"
+echo "window $WIDTH $HEIGHT" >"$OUT/drive.txt"
+xdotool windowfocus --sync "$WID" 2>/dev/null || true
+# A sliver of a window, then back: the game must live through it.
+xdotool windowsize --sync "$WID" 3 3 2>/dev/null || xdotool windowsize "$WID" 3 3; sleep 0.7
+xdotool windowsize --sync "$WID" "$WIDTH" "$HEIGHT" 2>/dev/null || xdotool windowsize "$WID" "$WIDTH" "$HEIGHT"; sleep 0.7
+X1=$((WIDTH / 2)); Y1=$((HEIGHT * 3 / 4)); X2=$((X1 + 120)); Y2=$((Y1 - 240))
+echo "drag $X1 $Y1 $X2 $Y2" >>"$OUT/drive.txt"
+xdotool mousemove --window "$WID" $X1 $Y1; sleep 0.3
+xdotool mousedown 1; sleep 0.3
+for i in 1 2 3 4 5 6 7 8 9 10 11 12; do
+  xdotool mousemove --window "$WID" $((X1 + (X2 - X1) * i / 12)) $((Y1 + (Y2 - Y1) * i / 12)); sleep 0.08
+done
+sleep 0.3
+xdotool mouseup 1; sleep 0.4
+xdotool mousedown 3; sleep 0.2; xdotool mouseup 3; sleep 0.3
+# The diagnostic interface's PLAY button is centred at (900, 1660) of its 1080 x 1920 canvas.
+BX=$((WIDTH * 900 / 1080)); BY=$((HEIGHT - HEIGHT * 1660 / 1920))
+echo "button $BX $BY" >>"$OUT/drive.txt"
+xdotool mousemove --window "$WID" $BX $BY; sleep 0.3
+xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.3
+xdotool mousemove --window "$WID" $((WIDTH / 2)) $((HEIGHT * 3 / 4)); sleep 0.3
+xdotool key --window "$WID" space; sleep 0.3
+xdotool key --window "$WID" x; sleep 0.3
+xdotool keydown --window "$WID" Right; sleep 0.5; xdotool keyup --window "$WID" Right; sleep 0.3
+xdotool key --window "$WID" Escape
+for _ in $(seq 1 300); do kill -0 $PID 2>/dev/null || break; sleep 0.1; done
+if kill -0 $PID 2>/dev/null; then echo "the game did not quit after Escape"; kill $PID; fi
+wait $PID
+exit $?
+DRIVE
+chmod +x "$OUT/drive.sh"
+START=$(date +%s)
+timeout 180 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/drive.sh" "$OUT" "$EXE" "$CONTENT" >"$OUT/xvfb.txt" 2>&1; rc=$?
+echo "  (real window run took $(( $(date +%s) - START )) s)"
+[[ $rc == 0 ]] && pass "self-test exited 0" || { fail "self-test exited $rc"; cat "$OUT/xvfb.txt" "$OUT/game.txt" 2>/dev/null | tail -20; }
+if ls "$OUT/data"/crash-* >/dev/null 2>&1; then fail "a crash report was written: $(ls "$OUT/data"/crash-*)"; fi
+
+python3 "$ROOT/tests/desktop/check_run.py" "$OUT" || fail "the run's report, screenshot or sound is wrong (see above)"
+
+# Plain start-up, no flags but a frame limit: the game shows its first scene, saves the last frame and quits.
+ALSOFT_DRIVERS=null timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --frames 90 --data-dir "$OUT/plain" --screenshot "$OUT/plain.png" >"$OUT/plain.txt" 2>&1; rc=$?
+if [[ $rc == 0 && -s "$OUT/plain.png" ]] && ! ls "$OUT/plain"/crash-* >/dev/null 2>&1; then
+  pass "a plain start runs its frames, saves the last one and exits 0"
+else
+  fail "a plain start exited $rc: $(tail -5 "$OUT/plain.txt")"
+fi
+
+# No sound device: the game says so once and runs silent.
+ALSOFT_DRIVERS=no-such-driver timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --self-test --frames 60 --data-dir "$OUT/silent" >"$OUT/silent.txt" 2>&1; rc=$?
+said=$(grep -c "Sound is off" "$OUT/silent/log.txt" 2>/dev/null)
+if [[ $rc == 0 && "$said" == 1 ]] && grep -q "^sound silent: no sound device" "$OUT/silent/self-test.txt"; then
+  pass "no sound device: one log line, silent run, exit 0"
+else
+  fail "no sound device: exit $rc, $said log lines: $(tail -3 "$OUT/silent.txt")"
+fi
+
+# F11 switches to full screen: the last frame is then the whole virtual screen, letterboxed.
+cat >"$OUT/fullscreen.sh" <<'FULL'
+#!/usr/bin/env bash
+OUT=$1; EXE=$2
+ALSOFT_DRIVERS=null "$EXE" --frames 240 --data-dir "$OUT/full" --screenshot "$OUT/full.png" >"$OUT/full.txt" 2>&1 &
+PID=$!
+WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
+sleep 1
+[[ -n "$WID" ]] && xdotool key --window "$WID" F11
+wait $PID
+FULL
+chmod +x "$OUT/fullscreen.sh"
+timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/fullscreen.sh" "$OUT" "$EXE"; rc=$?
+size=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; w, h, _, _ = png.read('$OUT/full.png'); print(f'{w}x{h}')" 2>&1)
+[[ $rc == 0 && "$size" == 1200x1100 ]] && pass "F11 goes full screen" || fail "F11: exit $rc, last frame $size"
+
+# The content checker behind --check-content: the game's content passes, a broken folder does not.
+"$EXE" --check-content >"$OUT/check.txt" 2>&1; rc=$?
+[[ $rc == 0 ]] && pass "--check-content passes the game's content" || fail "--check-content exited $rc: $(tail -5 "$OUT/check.txt")"
+"$EXE" --check-content --content "$CONTENT" >"$OUT/check-broken.txt" 2>&1; rc=$?
+[[ $rc != 0 ]] && pass "--check-content fails a broken content folder" || fail "--check-content passed a broken folder"
+
+if (( ${#FAILURES[@]} )); then
+  echo "desktop smoke test: FAILED (${#FAILURES[@]} problems)"
+  exit 1
+fi
+echo "desktop smoke test: PASSED"
