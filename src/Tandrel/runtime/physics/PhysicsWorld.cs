@@ -94,7 +94,7 @@ public sealed class PhysicsWorld
         PhysicsLayer layer = LayerFor(e);
         c.world = this;
         c.physicsId = NextId();
-        c.contactCount = 0;
+        c.firstContact = -1;
         c.body = RunningBodyOf(e);
         layer.Add(c);
     }
@@ -107,13 +107,12 @@ public sealed class PhysicsWorld
         c.world = null;
         c.physicsId = 0;
         c.body = null;
-        if (c.contactCount == 0) return;
+        if (c.firstContact < 0) return;
         int start = exitCount;
-        for (int i = contactCount - 1; i >= 0; i--)
+        while (c.firstContact >= 0)
         {
-            ref TriggerContact t = ref contacts[i];
-            if (t.a != c && t.b != c) continue;
-            if (t.enteredA || t.enteredB) PushExit(t);
+            int i = c.firstContact;
+            if (contacts[i].enteredA || contacts[i].enteredB) PushExit(contacts[i]);
             RemoveContactAt(i);
         }
         // An exit handler may end further contacts; those use the buffer above this one's part and give it back.
@@ -336,23 +335,53 @@ public sealed class PhysicsWorld
         if (contactCount == contacts.Length) Array.Resize(ref contacts, contactCount * 2);
         index = contactCount;
         contacts[contactCount++] = new TriggerContact { a = a, b = b, key = key, stamp = stamp };
-        a.contactCount++;
-        b.contactCount++;
+        Link(index, a);
+        Link(index, b);
     }
 
+    /// <summary>Removes a contact from the table (the last one takes its place) and from both colliders' lists.</summary>
     private void RemoveContactAt(int i)
     {
         ref TriggerContact t = ref contacts[i];
         contactIndex.Remove(t.key);
-        t.a.contactCount--;
-        t.b.contactCount--;
+        Unlink(i, t.a);
+        Unlink(i, t.b);
         int last = --contactCount;
         if (i != last)
         {
             contacts[i] = contacts[last];
             contactIndex[contacts[i].key] = i;
+            Relink(i, contacts[i].a);
+            Relink(i, contacts[i].b);
         }
         contacts[last] = default;
+    }
+
+    private ref int Next(int i, Collider2D owner) => ref contacts[i].a == owner ? ref contacts[i].nextA : ref contacts[i].nextB;
+    private ref int Prev(int i, Collider2D owner) => ref contacts[i].a == owner ? ref contacts[i].prevA : ref contacts[i].prevB;
+
+    private void Link(int i, Collider2D owner)
+    {
+        int head = owner.firstContact;
+        Next(i, owner) = head;
+        Prev(i, owner) = -1;
+        if (head >= 0) Prev(head, owner) = i;
+        owner.firstContact = i;
+    }
+
+    private void Unlink(int i, Collider2D owner)
+    {
+        int p = Prev(i, owner), n = Next(i, owner);
+        if (p >= 0) Next(p, owner) = n; else owner.firstContact = n;
+        if (n >= 0) Prev(n, owner) = p;
+    }
+
+    /// <summary>Points the neighbours of the contact just moved to <paramref name="i"/> at its new place.</summary>
+    private void Relink(int i, Collider2D owner)
+    {
+        int p = Prev(i, owner), n = Next(i, owner);
+        if (p >= 0) Next(p, owner) = i; else owner.firstContact = i;
+        if (n >= 0) Prev(n, owner) = i;
     }
 
     private void DeliverContacts()
