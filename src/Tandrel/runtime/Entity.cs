@@ -23,6 +23,8 @@ public sealed class Entity : IRuntimeObject
     private bool activeInHierarchyValue;
     internal bool destroyed;
     internal bool destroyPending;
+    /// <summary>Some behaviour of it ever had OnTriggerStay2D: the physics skips the stays nobody listens to.</summary>
+    internal bool hearsTriggerStay;
 
     private Vector3 localPositionValue;
     private float localRotationValue;
@@ -321,6 +323,7 @@ public sealed class Entity : IRuntimeObject
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed");
         c.Attach(this);
         components.Add(c);
+        if (c is Behaviour { hooks.triggerStay: true }) hearsTriggerStay = true;
         if (scene is { loaded: true } s && activeInHierarchyValue && c is Behaviour b) s.ActivateBehaviour(b);
     }
 
@@ -328,6 +331,7 @@ public sealed class Entity : IRuntimeObject
     {
         c.Attach(this);
         components.Add(c);
+        if (c is Behaviour { hooks.triggerStay: true }) hearsTriggerStay = true;
     }
 
     public IReadOnlyList<Component> Components => components;

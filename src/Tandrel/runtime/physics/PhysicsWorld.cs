@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Tandrel.Runtime;
 
 /// <summary>
@@ -22,6 +20,7 @@ public sealed class PhysicsWorld
     public const int LayerCount = 32;
     /// <summary>A layer this small is tested pair by pair; a grid only pays for itself above it.</summary>
     private const int BruteForceLimit = 16;
+    private const int ListWalkLimit = 4;
 
     private readonly Scene scene;
     private readonly PhysicsLayer?[] layers = new PhysicsLayer?[LayerCount];
@@ -325,16 +324,34 @@ public sealed class PhysicsWorld
     private void Touch(Collider2D a, Collider2D b)
     {
         if ((uint)a.physicsId > (uint)b.physicsId) (a, b) = (b, a);
-        long key = ((long)(uint)a.physicsId << 32) | (uint)b.physicsId;
-        ref int index = ref CollectionsMarshal.GetValueRefOrAddDefault(contactIndex, key, out bool exists);
-        if (exists)
+        // Most colliders touch one or two things: walking both lists side by side finds a lasting contact sooner
+        // than hashing, and a list that ends first says there is none yet. Crowded pairs fall back to the table.
+        int i = a.firstContact, j = b.firstContact;
+        for (int k = 0; k < ListWalkLimit; k++)
         {
-            contacts[index].stamp = stamp;
-            return;
+            if (i < 0 || j < 0)
+            {
+                AddContact(a, b);
+                return;
+            }
+            if (contacts[i].b == b) { contacts[i].stamp = stamp; return; }
+            if (contacts[j].a == a) { contacts[j].stamp = stamp; return; }
+            i = Next(i, a);
+            j = Next(j, b);
         }
+        if (contactIndex.TryGetValue(Key(a, b), out int index)) contacts[index].stamp = stamp;
+        else AddContact(a, b);
+    }
+
+    private static long Key(Collider2D a, Collider2D b) => ((long)(uint)a.physicsId << 32) | (uint)b.physicsId;
+
+    private void AddContact(Collider2D a, Collider2D b)
+    {
+        long key = Key(a, b);
         if (contactCount == contacts.Length) Array.Resize(ref contacts, contactCount * 2);
-        index = contactCount;
-        contacts[contactCount++] = new TriggerContact { a = a, b = b, key = key, stamp = stamp };
+        int index = contactCount++;
+        contactIndex.Add(key, index);
+        contacts[index] = new TriggerContact { a = a, b = b, key = key, stamp = stamp };
         Link(index, a);
         Link(index, b);
     }
@@ -402,7 +419,7 @@ public sealed class PhysicsWorld
         {
             ref TriggerContact t = ref contacts[i];
             if (!t.enteredA) PushEvent(t.a, t.b, ContactEvent.Enter);
-            PushEvent(t.a, t.b, ContactEvent.Stay);
+            if (t.a.entity.hearsTriggerStay || t.b.entity.hearsTriggerStay) PushEvent(t.a, t.b, ContactEvent.Stay);
         }
         // Handlers may disable, deactivate or destroy colliders; an event whose collider has left since is dropped
         // (the exits owed went out when it left), also between the two sides of one event.
