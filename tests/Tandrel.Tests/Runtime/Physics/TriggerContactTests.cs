@@ -203,4 +203,24 @@ public class TriggerContactTests : PhysicsFixture
         Assert.All(log, l => Assert.Contains(".Stay(", l));
         Assert.DoesNotContain(log, l => gone.Any(g => l.Contains(g + ".") || l.Contains($"({g})")));
     }
+
+    [Fact]
+    public void ABehaviourAddedDuringAContactHearsItsStays()
+    {
+        Entity quiet = null!;
+        host.Load(s =>
+        {
+            quiet = s.CreateEntity("quiet");
+            quiet.AddComponent<CircleCollider2D>();
+            Entity mine = s.CreateEntity("mine");
+            mine.AddComponent<Rigidbody2D>();
+            mine.AddComponent<CircleCollider2D>();
+        });
+        host.Tick(2); // a contact nobody listens to
+        var late = quiet.AddComponent<ContactProbe>();
+        late.label = "late";
+        late.log = log;
+        host.Tick();
+        Assert.Equal(new[] { "late.Stay(mine)" }, log);
+    }
 }
