@@ -27,8 +27,8 @@ public sealed class PhysicsWorld
     private readonly int[] collisionMask = new int[LayerCount];
     private readonly List<Collider2D> layerMoves = new();
 
-    private Rigidbody2D[] bodies = new Rigidbody2D[16];
-    private int bodyCount;
+    private Rigidbody2D[] movers = new Rigidbody2D[16];  // the bodies with a velocity or a move to carry out
+    private int moverCount;
 
     private TriggerContact[] contacts = new TriggerContact[64];
     private int contactCount;
@@ -123,11 +123,9 @@ public sealed class PhysicsWorld
 
     internal void AddBody(Rigidbody2D b)
     {
-        if (b.bodySlot >= 0) return;
-        if (bodyCount == bodies.Length) Array.Resize(ref bodies, bodyCount * 2);
+        if (b.world is not null) return;
         b.world = this;
-        b.bodySlot = bodyCount;
-        bodies[bodyCount++] = b;
+        if (b.HasMotion) WakeBody(b);
         List<Component> list = b.entity.components;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Collider2D { layerSlot: >= 0 } c) c.body = b;
@@ -135,28 +133,40 @@ public sealed class PhysicsWorld
 
     internal void RemoveBody(Rigidbody2D b)
     {
-        int i = b.bodySlot;
-        if (i < 0) return;
-        int last = --bodyCount;
-        if (i != last)
-        {
-            bodies[i] = bodies[last];
-            bodies[i].bodySlot = i;
-        }
-        bodies[last] = null!;
-        b.bodySlot = -1;
+        if (b.world != this) return;
         b.world = null;
-        b.stepDelta = default;
+        if (b.moverSlot >= 0) RemoveMover(b);
         List<Component> list = b.entity.components;
         for (int k = 0; k < list.Count; k++)
             if (list[k] is Collider2D c && c.body == b) c.body = null;
+    }
+
+    /// <summary>A body was given motion: the steps carry it out until it has none left.</summary>
+    internal void WakeBody(Rigidbody2D b)
+    {
+        if (b.moverSlot >= 0 || b.world != this) return;
+        if (moverCount == movers.Length) Array.Resize(ref movers, moverCount * 2);
+        b.moverSlot = moverCount;
+        movers[moverCount++] = b;
+    }
+
+    private void RemoveMover(Rigidbody2D b)
+    {
+        int i = b.moverSlot, last = --moverCount;
+        if (i != last)
+        {
+            movers[i] = movers[last];
+            movers[i].moverSlot = i;
+        }
+        movers[last] = null!;
+        b.moverSlot = -1;
     }
 
     private static Rigidbody2D? RunningBodyOf(Entity e)
     {
         List<Component> list = e.components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Rigidbody2D { bodySlot: >= 0 } b) return b;
+            if (list[i] is Rigidbody2D { world: not null } b) return b;
         return null;
     }
 
@@ -178,7 +188,13 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         stamp++;
-        for (int i = 0; i < bodyCount; i++) bodies[i].Integrate(dt);
+        // Backwards, so a body that comes to rest and leaves the list hands its place to one already moved.
+        for (int i = moverCount - 1; i >= 0; i--)
+        {
+            Rigidbody2D b = movers[i];
+            b.Integrate(dt, stamp);
+            if (!b.HasMotion) RemoveMover(b);
+        }
         RefreshShapes();
         for (int a = 0; a < LayerCount; a++)
         {
@@ -226,7 +242,7 @@ public sealed class PhysicsWorld
         layerMoves.Clear();
     }
 
-    private static void RefreshForStep(PhysicsLayer layer, int i)
+    private void RefreshForStep(PhysicsLayer layer, int i)
     {
         Collider2D c = layer.colliders[i];
         ref ColliderShape s = ref layer.shapes[i];
@@ -234,7 +250,7 @@ public sealed class PhysicsWorld
         Rigidbody2D? b = c.body;
         s.isStatic = b is null || b.bodyType == RigidbodyType2D.Static;
         s.trigger = c.isTrigger;
-        if (b is not null && (b.stepDelta.x != 0f || b.stepDelta.y != 0f)) s.Sweep(b.stepDelta.x, b.stepDelta.y);
+        if (b is not null && b.deltaStamp == stamp && (b.stepDelta.x != 0f || b.stepDelta.y != 0f)) s.Sweep(b.stepDelta.x, b.stepDelta.y);
     }
 
     private void FindPairsAcross(PhysicsLayer small, PhysicsLayer big)

@@ -129,4 +129,31 @@ public class SweptAndLayerTests : PhysicsFixture
         Assert.Equal(new[] { "long" }, Entered("e15"));
         Assert.Empty(Entered("e0"));
     }
+
+    [Fact]
+    public void ABodyKeepsItsVelocityThroughBeingStaticOrSwitchedOff()
+    {
+        Entity e = null!;
+        host.Load(s => e = Circle(s, "body", Vector2.zero, body: RigidbodyType2D.Static));
+        var body = e.GetComponent<Rigidbody2D>()!;
+        body.velocity = new Vector2(60, 0); // one unit a step
+        host.Tick(2);
+        Assert.Equal(0f, e.position.x); // static bodies stay put
+
+        body.bodyType = RigidbodyType2D.Kinematic;
+        host.Tick(2);
+        Assert.Equal(2f, e.position.x, 4);
+
+        body.enabled = false;
+        host.Tick();
+        Assert.Equal(2f, e.position.x, 4);
+        body.enabled = true;
+        host.Tick();
+        Assert.Equal(3f, e.position.x, 4);
+
+        body.velocity = Vector2.zero;
+        body.MovePosition(new Vector2(0, 5));
+        host.Tick(2);
+        Assert.Equal(new Vector3(0, 5), e.position);
+    }
 }
