@@ -6,7 +6,9 @@ namespace Tandrel.Runtime;
 /// <para>
 /// Each step, after FixedUpdate: bodies move and write their pose back to their entities; every collider's shape
 /// is taken from its entity as it stands; for each pair of layers that touch, the smaller layer goes into a
-/// uniform grid and the larger one is tested against it; then OnTriggerEnter2D (first step of a contact),
+/// uniform grid and the larger one is tested against it. A collider whose body moved it by more than half its
+/// size in the step is tested along that path, so a fast bullet cannot pass through a target between two
+/// steps (a position set from outside is a teleport, not a path). Then OnTriggerEnter2D (first step of a contact),
 /// OnTriggerStay2D (every step of it, the first included) and OnTriggerExit2D (the first step without it) are
 /// delivered to every behaviour of both entities, disabled ones included. A collider that is disabled,
 /// deactivated or destroyed ends its contacts at once, and both sides hear the exit then.
@@ -20,6 +22,7 @@ public sealed class PhysicsWorld
     public const int LayerCount = 32;
     /// <summary>A layer this small is tested pair by pair; a grid only pays for itself above it.</summary>
     private const int BruteForceLimit = 16;
+    /// <summary>How far down two colliders' contact lists a step looks for their contact before asking the table.</summary>
     private const int ListWalkLimit = 4;
 
     private readonly Scene scene;
