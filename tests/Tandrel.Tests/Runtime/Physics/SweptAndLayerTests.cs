@@ -156,4 +156,21 @@ public class SweptAndLayerTests : PhysicsFixture
         host.Tick(2);
         Assert.Equal(new Vector3(0, 5), e.position);
     }
+
+    [Fact]
+    public void AColliderAtANonsensePositionTouchesNothingAndSpoilsNothing()
+    {
+        host.Load(s =>
+        {
+            for (int i = 0; i < 20; i++) Circle(s, $"e{i}", new Vector2(i * 3f, 0), body: null, layer: 10);
+            Circle(s, "lost", new Vector2(float.NaN, 0), layer: 10);
+            for (int i = 0; i < 20; i++) Circle(s, $"s{i}", new Vector2(i * 3f, 0.5f), 0.1f, layer: 11);
+            Circle(s, "far", new Vector2(float.PositiveInfinity, 0), layer: 11);
+        });
+        host.Tick();
+        Assert.Empty(Heard("lost"));
+        Assert.Empty(Heard("far"));
+        for (int i = 0; i < 20; i++) Assert.Contains($"s{i}.Enter(e{i})", log);
+        Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(float.NaN, 0), 1f));
+    }
 }
