@@ -608,8 +608,7 @@ public sealed class PhysicsWorld
             {
                 Collider2D c = layer.colliders[i];
                 if (!Queryable(c, l, layerMask)) continue;
-                ref ColliderShape s = ref layer.shapes[i];
-                c.ComputeShape(out s);
+                c.ComputeShape(out ColliderShape s); // a query leaves the step's shapes alone
                 if (!s.BoundsOverlap(query) || !ShapeMath.Overlap(s, query)) continue;
                 if (n == found.Length) Array.Resize(ref found, n * 2);
                 found[n++] = c;
@@ -644,8 +643,7 @@ public sealed class PhysicsWorld
             {
                 Collider2D c = layer.colliders[i];
                 if (!Queryable(c, l, layerMask)) continue;
-                ref ColliderShape s = ref layer.shapes[i];
-                c.ComputeShape(out s);
+                c.ComputeShape(out ColliderShape s);
                 if (bounded && (s.maxX < x0 || s.minX > x1 || s.maxY < y0 || s.minY > y1)) continue;
                 if (!ShapeMath.Raycast(s, origin.x, origin.y, dx, dy, distance, out float t, out float nx, out float ny)) continue;
                 if (n == hits.Length) Array.Resize(ref hits, n * 2);
