@@ -25,6 +25,9 @@ public sealed class Entity : IRuntimeObject
     internal bool destroyPending;
     /// <summary>Some behaviour of it ever had OnTriggerStay2D: the physics skips the stays nobody listens to.</summary>
     internal bool hearsTriggerStay;
+    /// <summary>Registered colliders on it; while there are any, its moves are reported to the physics, whose queries need them.</summary>
+    internal int colliderCount;
+    internal int movedSlot = -1;     // its place in the physics' list of moves since the last step, or -1
 
     private Vector3 localPositionValue;
     private float localRotationValue;
@@ -259,6 +262,7 @@ public sealed class Entity : IRuntimeObject
     {
         if (worldDirty) return; // invariant: below a dirty entity everything is dirty already
         worldDirty = true;
+        if (colliderCount > 0 && movedSlot < 0) scene?.physics.NoteMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
@@ -266,6 +270,7 @@ public sealed class Entity : IRuntimeObject
     {
         if (worldDirty) return;
         worldDirty = true;
+        if (colliderCount > 0 && movedSlot < 0) scene?.physics.NoteMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 

@@ -64,6 +64,9 @@ internal sealed class LayerGrid
         }
     }
 
+    /// <summary>Marks it out of date; the next user builds it again.</summary>
+    public void Invalidate() => builtStamp = -1;
+
     /// <summary>The cells a shape's bounds touch, clamped to the grid (shapes beyond its edge land in the edge cells).</summary>
     public void CellRange(in ColliderShape s, out int x0, out int y0, out int x1, out int y1)
     {

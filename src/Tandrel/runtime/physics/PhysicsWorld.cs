@@ -22,6 +22,9 @@ public sealed class PhysicsWorld
     public const int LayerCount = 32;
     /// <summary>A layer this small is tested pair by pair; a grid only pays for itself above it.</summary>
     private const int BruteForceLimit = 16;
+    /// <summary>Queries look at every collider of a layer this small, and through its grid above it.</summary>
+    private const int QueryScanLimit = 32;
+    private const float EndlessReach = 1e7f;
     /// <summary>How far down two colliders' contact lists a step looks for their contact before asking the table.</summary>
     private const int ListWalkLimit = 4;
 
@@ -43,6 +46,9 @@ public sealed class PhysicsWorld
     private int stamp;
     private int nextId;
 
+    private readonly List<Entity> moved = new();          // entities with colliders that moved since the last step's shapes
+    private Collider2D[] candidates = new Collider2D[64];
+    private ColliderShape[] candidateShapes = new ColliderShape[64];
     private Collider2D[] found = new Collider2D[64];
     private RaycastHit2D[] hits = new RaycastHit2D[64];
     private static readonly Comparison<RaycastHit2D> NearestFirst = (x, y) => x.distance.CompareTo(y.distance);
@@ -99,13 +105,35 @@ public sealed class PhysicsWorld
         c.firstContact = -1;
         c.body = RunningBodyOf(e);
         layer.Add(c);
+        e.colliderCount++;
+        if (e.movedSlot < 0) NoteMoved(e); // its shape is new since the last step
+    }
+
+    /// <summary>An entity with colliders moved (or was re-parented, turned, scaled) since the last step took the shapes.</summary>
+    internal void NoteMoved(Entity e)
+    {
+        e.movedSlot = moved.Count;
+        moved.Add(e);
+    }
+
+    private void ForgetMoved(Entity e)
+    {
+        int i = e.movedSlot, last = moved.Count - 1;
+        moved[i] = moved[last];
+        moved[i].movedSlot = i;
+        moved.RemoveAt(last);
+        e.movedSlot = -1;
     }
 
     /// <summary>Takes the collider out and ends its contacts, telling both sides now.</summary>
     internal void RemoveCollider(Collider2D c)
     {
         if (c.layerSlot < 0) return;
-        layers[c.layer]!.Remove(c);
+        PhysicsLayer layer = layers[c.layer]!;
+        layer.Remove(c);
+        layer.grid?.Invalidate(); // its cells name places in the layer, and one of them has just changed hands
+        Entity owner = c.entity;
+        if (--owner.colliderCount == 0 && owner.movedSlot >= 0) ForgetMoved(owner);
         c.world = null;
         c.physicsId = 0;
         c.body = null;
@@ -219,6 +247,9 @@ public sealed class PhysicsWorld
 
     private void RefreshShapes()
     {
+        // Every shape is taken afresh below, so nothing has moved since them yet.
+        foreach (Entity e in moved) e.movedSlot = -1;
+        moved.Clear();
         for (int n = 0; n < LayerCount; n++)
         {
             PhysicsLayer? layer = layers[n];
@@ -593,27 +624,128 @@ public sealed class PhysicsWorld
         => ColliderShape.Box((a.x + b.x) * 0.5f, (a.y + b.y) * 0.5f, 1f, 0f, MathF.Abs(b.x - a.x) * 0.5f, MathF.Abs(b.y - a.y) * 0.5f);
 
     /// <summary>
-    /// The colliders of active entities on the mask's layers that overlap <paramref name="query"/>, into <see cref="found"/>.
-    /// A collider whose entity changed layer since the last step is judged by its new layer, but is only looked for in its old one until then.
+    /// Every collider of an active entity on the mask's layers whose bounds meet the rectangle, each once, with its
+    /// shape as it stands now, into <see cref="candidates"/>. Small layers are looked through whole. Large ones through
+    /// their grid of the last step's shapes, leaving out the entities that moved since, which are taken one by one
+    /// from the list of moves. A collider's size changed from code without moving it is seen at the next step.
+    /// A collider whose entity changed layer since the last step is judged by its new layer, but looked for in its old one until then.
     /// </summary>
-    private int CollectOverlaps(in ColliderShape query, int layerMask)
+    private int CollectCandidates(float x0, float y0, float x1, float y1, int layerMask)
     {
-        int n = 0;
+        var box = new ColliderShape { minX = x0, minY = y0, maxX = x1, maxY = y1 };
+        int n = 0, gridded = 0, griddedCount = 0;
         for (int l = 0; l < LayerCount; l++)
         {
             if ((layerMask & (1 << l)) == 0) continue;
             PhysicsLayer? layer = layers[l];
-            if (layer is null) continue;
+            if (layer is null || layer.count == 0) continue;
+            if (layer.count <= QueryScanLimit)
+            {
+                for (int i = 0; i < layer.count; i++)
+                {
+                    Collider2D c = layer.colliders[i];
+                    if (!Queryable(c, l, layerMask)) continue;
+                    c.ComputeShape(out ColliderShape s);
+                    if (s.BoundsOverlap(box)) AddCandidate(ref n, c, s);
+                }
+                continue;
+            }
+            gridded |= 1 << l;
+            griddedCount += layer.count;
+        }
+        // When more has moved than the grids hold, looking at every collider afresh is the cheaper way.
+        if (moved.Count >= griddedCount) return ScanLayers(gridded, layerMask, box, n);
+        for (int l = 0; l < LayerCount; l++)
+        {
+            if ((gridded & (1 << l)) == 0) continue;
+            PhysicsLayer layer = layers[l]!;
+            LayerGrid g = GridOf(layer);
+            int cx0 = g.CellX(x0), cy0 = g.CellY(y0), cx1 = g.CellX(x1), cy1 = g.CellY(y1);
+            if (2 * (cx1 - cx0 + 1) * (cy1 - cy0 + 1) > g.cols * g.rows)
+            {
+                // A query over most of the grid goes down the layer instead, with no cells to sort out.
+                for (int j = 0; j < layer.count; j++)
+                {
+                    ref ColliderShape s = ref layer.shapes[j];
+                    if (!s.BoundsOverlap(box)) continue;
+                    Collider2D c = layer.colliders[j];
+                    if (c.entity.movedSlot >= 0 || !Queryable(c, l, layerMask)) continue;
+                    AddCandidate(ref n, c, s);
+                }
+                continue;
+            }
+            for (int y = cy0; y <= cy1; y++)
+                for (int x = cx0; x <= cx1; x++)
+                {
+                    int cell = y * g.cols + x;
+                    for (int k = g.cellStart[cell], end = g.cellStart[cell + 1]; k < end; k++)
+                    {
+                        int j = g.items[k];
+                        ref ColliderShape s = ref layer.shapes[j];
+                        if (!s.BoundsOverlap(box)) continue;
+                        if (g.CellX(MathF.Max(x0, s.minX)) != x || g.CellY(MathF.Max(y0, s.minY)) != y) continue;
+                        Collider2D c = layer.colliders[j];
+                        if (c.entity.movedSlot >= 0 || !Queryable(c, l, layerMask)) continue;
+                        AddCandidate(ref n, c, s);
+                    }
+                }
+        }
+        if (gridded == 0) return n;
+        for (int m = 0; m < moved.Count; m++)
+        {
+            List<Component> list = moved[m].components;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is not Collider2D { layerSlot: >= 0 } c || c.world != this || (gridded & (1 << c.layer)) == 0) continue;
+                if (!Queryable(c, c.layer, layerMask)) continue;
+                c.ComputeShape(out ColliderShape s);
+                if (s.BoundsOverlap(box)) AddCandidate(ref n, c, s);
+            }
+        }
+        return n;
+    }
+
+    private int ScanLayers(int layerBits, int layerMask, in ColliderShape box, int n)
+    {
+        for (int l = 0; l < LayerCount; l++)
+        {
+            if ((layerBits & (1 << l)) == 0) continue;
+            PhysicsLayer layer = layers[l]!;
             for (int i = 0; i < layer.count; i++)
             {
                 Collider2D c = layer.colliders[i];
                 if (!Queryable(c, l, layerMask)) continue;
-                c.ComputeShape(out ColliderShape s); // a query leaves the step's shapes alone
-                if (!s.BoundsOverlap(query) || !ShapeMath.Overlap(s, query)) continue;
-                if (n == found.Length) Array.Resize(ref found, n * 2);
-                found[n++] = c;
+                c.ComputeShape(out ColliderShape s);
+                if (s.BoundsOverlap(box)) AddCandidate(ref n, c, s);
             }
         }
+        return n;
+    }
+
+    private void AddCandidate(ref int n, Collider2D c, in ColliderShape s)
+    {
+        if (n == candidates.Length)
+        {
+            Array.Resize(ref candidates, n * 2);
+            Array.Resize(ref candidateShapes, n * 2);
+        }
+        candidates[n] = c;
+        candidateShapes[n] = s;
+        n++;
+    }
+
+    /// <summary>The colliders of active entities on the mask's layers that overlap <paramref name="query"/>, into <see cref="found"/>.</summary>
+    private int CollectOverlaps(in ColliderShape query, int layerMask)
+    {
+        int candidatesFound = CollectCandidates(query.minX, query.minY, query.maxX, query.maxY, layerMask);
+        int n = 0;
+        for (int i = 0; i < candidatesFound; i++)
+        {
+            if (!ShapeMath.Overlap(candidateShapes[i], query)) continue;
+            if (n == found.Length) Array.Resize(ref found, n * 2);
+            found[n++] = candidates[i];
+        }
+        Array.Clear(candidates, 0, candidatesFound);
         return n;
     }
 
@@ -630,26 +762,18 @@ public sealed class PhysicsWorld
         float len = direction.magnitude;
         if (!(len > 1e-12f)) return 0;
         float dx = direction.x / len, dy = direction.y / len;
-        bool bounded = !float.IsPositiveInfinity(distance);
-        float ex = origin.x + dx * (bounded ? distance : 0f), ey = origin.y + dy * (bounded ? distance : 0f);
-        float x0 = MathF.Min(origin.x, ex), x1 = MathF.Max(origin.x, ex), y0 = MathF.Min(origin.y, ey), y1 = MathF.Max(origin.y, ey);
+        // An endless ray is looked for out to ten million units, far beyond anything a stage holds.
+        float reach = float.IsPositiveInfinity(distance) ? EndlessReach : distance;
+        float ex = origin.x + dx * reach, ey = origin.y + dy * reach;
+        int candidatesFound = CollectCandidates(MathF.Min(origin.x, ex), MathF.Min(origin.y, ey), MathF.Max(origin.x, ex), MathF.Max(origin.y, ey), layerMask);
         int n = 0;
-        for (int l = 0; l < LayerCount; l++)
+        for (int i = 0; i < candidatesFound; i++)
         {
-            if ((layerMask & (1 << l)) == 0) continue;
-            PhysicsLayer? layer = layers[l];
-            if (layer is null) continue;
-            for (int i = 0; i < layer.count; i++)
-            {
-                Collider2D c = layer.colliders[i];
-                if (!Queryable(c, l, layerMask)) continue;
-                c.ComputeShape(out ColliderShape s);
-                if (bounded && (s.maxX < x0 || s.minX > x1 || s.maxY < y0 || s.minY > y1)) continue;
-                if (!ShapeMath.Raycast(s, origin.x, origin.y, dx, dy, distance, out float t, out float nx, out float ny)) continue;
-                if (n == hits.Length) Array.Resize(ref hits, n * 2);
-                hits[n++] = new RaycastHit2D(new Vector2(origin.x + dx * t, origin.y + dy * t), new Vector2(nx, ny), t, c);
-            }
+            if (!ShapeMath.Raycast(candidateShapes[i], origin.x, origin.y, dx, dy, distance, out float t, out float nx, out float ny)) continue;
+            if (n == hits.Length) Array.Resize(ref hits, n * 2);
+            hits[n++] = new RaycastHit2D(new Vector2(origin.x + dx * t, origin.y + dy * t), new Vector2(nx, ny), t, candidates[i]);
         }
+        Array.Clear(candidates, 0, candidatesFound);
         hits.AsSpan(0, n).Sort(NearestFirst);
         return n;
     }
