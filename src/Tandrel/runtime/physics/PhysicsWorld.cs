@@ -47,8 +47,11 @@ public sealed class PhysicsWorld
     private int nextId;
 
     private readonly List<Entity> moved = new();          // entities with colliders that moved since the last step's shapes
-    private Collider2D[] candidates = new Collider2D[64];
-    private ColliderShape[] candidateShapes = new ColliderShape[64];
+    // The query being answered: an overlap shape, or a ray (unit direction, length); results go to found or hits.
+    private bool queryIsRay;
+    private ColliderShape queryShape;
+    private float rayX, rayY, rayDx, rayDy, rayLength;
+    private int resultCount;
     private Collider2D[] found = new Collider2D[64];
     private RaycastHit2D[] hits = new RaycastHit2D[64];
     private static readonly Comparison<RaycastHit2D> NearestFirst = (x, y) => x.distance.CompareTo(y.distance);
@@ -625,15 +628,15 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Every collider of an active entity on the mask's layers whose bounds meet the rectangle, each once, with its
-    /// shape as it stands now, into <see cref="candidates"/>. Small layers are looked through whole. Large ones through
+    /// shape as it stands now, handed to <see cref="Examine"/>. Small layers are looked through whole. Large ones through
     /// their grid of the last step's shapes, leaving out the entities that moved since, which are taken one by one
     /// from the list of moves. A collider's size changed from code without moving it is seen at the next step.
     /// A collider whose entity changed layer since the last step is judged by its new layer, but looked for in its old one until then.
     /// </summary>
-    private int CollectCandidates(float x0, float y0, float x1, float y1, int layerMask)
+    private void CollectCandidates(float x0, float y0, float x1, float y1, int layerMask)
     {
         var box = new ColliderShape { minX = x0, minY = y0, maxX = x1, maxY = y1 };
-        int n = 0, gridded = 0, griddedCount = 0;
+        int gridded = 0, griddedCount = 0;
         for (int l = 0; l < LayerCount; l++)
         {
             if ((layerMask & (1 << l)) == 0) continue;
@@ -646,7 +649,7 @@ public sealed class PhysicsWorld
                     Collider2D c = layer.colliders[i];
                     if (!Queryable(c, l, layerMask)) continue;
                     c.ComputeShape(out ColliderShape s);
-                    if (s.BoundsOverlap(box)) AddCandidate(ref n, c, s);
+                    if (s.BoundsOverlap(box)) Examine(c, s);
                 }
                 continue;
             }
@@ -654,7 +657,11 @@ public sealed class PhysicsWorld
             griddedCount += layer.count;
         }
         // When more has moved than the grids hold, looking at every collider afresh is the cheaper way.
-        if (moved.Count >= griddedCount) return ScanLayers(gridded, layerMask, box, n);
+        if (2 * moved.Count >= griddedCount)
+        {
+            ScanLayers(gridded, layerMask, box);
+            return;
+        }
         for (int l = 0; l < LayerCount; l++)
         {
             if ((gridded & (1 << l)) == 0) continue;
@@ -670,7 +677,7 @@ public sealed class PhysicsWorld
                     if (!s.BoundsOverlap(box)) continue;
                     Collider2D c = layer.colliders[j];
                     if (c.entity.movedSlot >= 0 || !Queryable(c, l, layerMask)) continue;
-                    AddCandidate(ref n, c, s);
+                    Examine(c, s);
                 }
                 continue;
             }
@@ -686,11 +693,11 @@ public sealed class PhysicsWorld
                         if (g.CellX(MathF.Max(x0, s.minX)) != x || g.CellY(MathF.Max(y0, s.minY)) != y) continue;
                         Collider2D c = layer.colliders[j];
                         if (c.entity.movedSlot >= 0 || !Queryable(c, l, layerMask)) continue;
-                        AddCandidate(ref n, c, s);
+                        Examine(c, s);
                     }
                 }
         }
-        if (gridded == 0) return n;
+        if (gridded == 0) return;
         for (int m = 0; m < moved.Count; m++)
         {
             List<Component> list = moved[m].components;
@@ -699,13 +706,12 @@ public sealed class PhysicsWorld
                 if (list[i] is not Collider2D { layerSlot: >= 0 } c || c.world != this || (gridded & (1 << c.layer)) == 0) continue;
                 if (!Queryable(c, c.layer, layerMask)) continue;
                 c.ComputeShape(out ColliderShape s);
-                if (s.BoundsOverlap(box)) AddCandidate(ref n, c, s);
+                if (s.BoundsOverlap(box)) Examine(c, s);
             }
         }
-        return n;
     }
 
-    private int ScanLayers(int layerBits, int layerMask, in ColliderShape box, int n)
+    private void ScanLayers(int layerBits, int layerMask, in ColliderShape box)
     {
         for (int l = 0; l < LayerCount; l++)
         {
@@ -716,37 +722,34 @@ public sealed class PhysicsWorld
                 Collider2D c = layer.colliders[i];
                 if (!Queryable(c, l, layerMask)) continue;
                 c.ComputeShape(out ColliderShape s);
-                if (s.BoundsOverlap(box)) AddCandidate(ref n, c, s);
+                if (s.BoundsOverlap(box)) Examine(c, s);
             }
         }
-        return n;
     }
 
-    private void AddCandidate(ref int n, Collider2D c, in ColliderShape s)
+    /// <summary>The exact test of one collider whose bounds meet the query's.</summary>
+    private void Examine(Collider2D c, in ColliderShape s)
     {
-        if (n == candidates.Length)
+        if (!queryIsRay)
         {
-            Array.Resize(ref candidates, n * 2);
-            Array.Resize(ref candidateShapes, n * 2);
+            if (!ShapeMath.Overlap(s, queryShape)) return;
+            if (resultCount == found.Length) Array.Resize(ref found, resultCount * 2);
+            found[resultCount++] = c;
+            return;
         }
-        candidates[n] = c;
-        candidateShapes[n] = s;
-        n++;
+        if (!ShapeMath.Raycast(s, rayX, rayY, rayDx, rayDy, rayLength, out float t, out float nx, out float ny)) return;
+        if (resultCount == hits.Length) Array.Resize(ref hits, resultCount * 2);
+        hits[resultCount++] = new RaycastHit2D(new Vector2(rayX + rayDx * t, rayY + rayDy * t), new Vector2(nx, ny), t, c);
     }
 
     /// <summary>The colliders of active entities on the mask's layers that overlap <paramref name="query"/>, into <see cref="found"/>.</summary>
     private int CollectOverlaps(in ColliderShape query, int layerMask)
     {
-        int candidatesFound = CollectCandidates(query.minX, query.minY, query.maxX, query.maxY, layerMask);
-        int n = 0;
-        for (int i = 0; i < candidatesFound; i++)
-        {
-            if (!ShapeMath.Overlap(candidateShapes[i], query)) continue;
-            if (n == found.Length) Array.Resize(ref found, n * 2);
-            found[n++] = candidates[i];
-        }
-        Array.Clear(candidates, 0, candidatesFound);
-        return n;
+        queryIsRay = false;
+        queryShape = query;
+        resultCount = 0;
+        CollectCandidates(query.minX, query.minY, query.maxX, query.maxY, layerMask);
+        return resultCount;
     }
 
     private static bool Queryable(Collider2D c, int layer, int layerMask)
@@ -765,15 +768,11 @@ public sealed class PhysicsWorld
         // An endless ray is looked for out to ten million units, far beyond anything a stage holds.
         float reach = float.IsPositiveInfinity(distance) ? EndlessReach : distance;
         float ex = origin.x + dx * reach, ey = origin.y + dy * reach;
-        int candidatesFound = CollectCandidates(MathF.Min(origin.x, ex), MathF.Min(origin.y, ey), MathF.Max(origin.x, ex), MathF.Max(origin.y, ey), layerMask);
-        int n = 0;
-        for (int i = 0; i < candidatesFound; i++)
-        {
-            if (!ShapeMath.Raycast(candidateShapes[i], origin.x, origin.y, dx, dy, distance, out float t, out float nx, out float ny)) continue;
-            if (n == hits.Length) Array.Resize(ref hits, n * 2);
-            hits[n++] = new RaycastHit2D(new Vector2(origin.x + dx * t, origin.y + dy * t), new Vector2(nx, ny), t, candidates[i]);
-        }
-        Array.Clear(candidates, 0, candidatesFound);
+        queryIsRay = true;
+        (rayX, rayY, rayDx, rayDy, rayLength) = (origin.x, origin.y, dx, dy, distance);
+        resultCount = 0;
+        CollectCandidates(MathF.Min(origin.x, ex), MathF.Min(origin.y, ey), MathF.Max(origin.x, ex), MathF.Max(origin.y, ey), layerMask);
+        int n = resultCount;
         hits.AsSpan(0, n).Sort(NearestFirst);
         return n;
     }
