@@ -668,9 +668,11 @@ public sealed class PhysicsWorld
             PhysicsLayer layer = layers[l]!;
             LayerGrid g = GridOf(layer);
             int cx0 = g.CellX(x0), cy0 = g.CellY(y0), cx1 = g.CellX(x1), cy1 = g.CellY(y1);
-            if (2 * (cx1 - cx0 + 1) * (cy1 - cy0 + 1) > g.cols * g.rows)
+            int visits = 0;
+            for (int y = cy0; y <= cy1; y++) visits += g.cellStart[y * g.cols + cx1 + 1] - g.cellStart[y * g.cols + cx0];
+            if (2 * visits > layer.count)
             {
-                // A query over most of the grid goes down the layer instead, with no cells to sort out.
+                // A query over much of the layer goes down it in order instead, with no cells to sort out.
                 for (int j = 0; j < layer.count; j++)
                 {
                     ref ColliderShape s = ref layer.shapes[j];
