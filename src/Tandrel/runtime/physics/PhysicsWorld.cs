@@ -14,8 +14,14 @@ namespace Tandrel.Runtime;
 /// deactivated or destroyed ends its contacts at once, and both sides hear the exit then.
 /// </para>
 /// Contacts are made for every pair of body kinds but two static ones; a collider with no running
-/// <see cref="Rigidbody2D"/> on its entity is static. The step and the queries allocate nothing once their
-/// buffers have grown to the scene's size.
+/// <see cref="Rigidbody2D"/> on its entity is static.
+/// <para>
+/// Queries see every collider where its entity stands at the call. Entities tell the world when they move, so a
+/// query on a large layer looks through the grid of the last step's shapes for those that stayed put and takes
+/// the ones that moved since one by one. Resizing a collider by its fields, without moving it, reaches queries on
+/// large layers at the next step.
+/// </para>
+/// The step and the queries allocate nothing once their buffers have grown to the scene's size.
 /// </summary>
 public sealed class PhysicsWorld
 {
