@@ -41,6 +41,7 @@ public sealed class RunFixture : IDisposable
     public static StageSettings Stage(string name, int normalTips, int stageLength, int preInstantiate = 5, float speed = 1f) => new()
     {
         stageName = name,
+        music = new AudioClip($"{name} music", new float[2205], 1, 22050),
         StageTipSize = StageGenerator.DefaultTipSize,
         stageLength = stageLength,
         stageSpeed = speed,
