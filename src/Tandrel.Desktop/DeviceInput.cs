@@ -23,6 +23,8 @@ public sealed class DeviceInput
     private bool virtualFingerDown;
     private RtVector2 virtualFinger;
     private bool mouseFingerDown;
+    private int lastWheel;
+    private const float WheelNotch = 120f;
 
     public bool sdlPointer => sdl.available;
 
@@ -74,6 +76,11 @@ public sealed class DeviceInput
         }
         lastPointer = pointer;
         input.SetPointer(pointer);
+        // Only the real pointer clicks widgets; the keys reach them through focus.
+        input.SetPointerPressed(left);
+        int wheel = Mouse.GetState().ScrollWheelValue;
+        if (wheel != lastWheel) input.Scroll((wheel - lastWheel) / WheelNotch);
+        lastWheel = wheel;
 
         bool padOn = pad.IsConnected;
         bool confirm = Down(kb, MgKeys.Space) || Down(kb, MgKeys.Z) || Down(kb, MgKeys.Enter) || (padOn && pad.Buttons.A == ButtonState.Pressed);

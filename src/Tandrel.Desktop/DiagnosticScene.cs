@@ -10,7 +10,9 @@ namespace Tandrel.Desktop;
 public static class DiagnosticScene
 {
     public const string Name = "Diagnostic";
-    private const float TextSizeSmall = 12f, TextSizeMedium = 16f, TextSizeLarge = 24f, TitleSize = 40f;
+    // Line heights in canvas units (1080 x 1920): 24 is the HUD's smallest text, 12 pixels in a 540 x 960 window.
+    private const int TextSizeSmall = 24, TextSizeMedium = 32, TextSizeLarge = 48, TitleSize = 80;
+    private const float CanvasWidth = 1080f, CanvasHeight = 1920f;
 
     public static void Build(Scene scene, TandrelGame game, SelfTestProbe.Settings? selfTest)
     {
@@ -79,6 +81,8 @@ public static class DiagnosticScene
         fs.SetFloat(SceneDrawer.RadiusProperty, 0.3f);
 
         AddGallery(scene, game.pictures);
+        AddEffects(scene);
+        DiagnosticWidgets.Build(scene, what => ship.GetComponent<SelfTestProbe>()?.Clicked(what));
 
         (AudioClip blip, AudioClip loop) = Sounds(game.contentFolder);
         Entity sound = scene.CreateEntity("Sound");
@@ -91,7 +95,51 @@ public static class DiagnosticScene
         SelfTestProbe probe = ship.AddComponent<SelfTestProbe>();
         probe.Configure(game, field.GetComponent<SpriteRenderer>()!, music, blip, selfTest);
 
-        AddFontSheet(game.overlay, game.font?.font);
+        AddFontSheet(scene, game.font?.font);
+    }
+
+    /// <summary>A lightning line, a textured beam, a trail circling the bullet ring and sparks at its centre.</summary>
+    private static void AddEffects(Scene scene)
+    {
+        LineRenderer bolt = scene.CreateEntity("Lightning").AddComponent<LineRenderer>();
+        bolt.positionCount = 9;
+        for (int i = 0; i < 9; i++) bolt.SetPosition(i, new Vector3(-8f + i * 2f, 11.6f + (i % 2 == 0 ? 0.35f : -0.35f), 0f));
+        bolt.startWidth = 0.3f;
+        bolt.endWidth = 0.1f;
+        bolt.startColor = new Color(0.5f, 0.9f, 1f);
+        bolt.endColor = new Color(1f, 0.3f, 0.9f, 0.6f);
+        bolt.blend = BlendMode.Additive;
+
+        LineRenderer beam = scene.CreateEntity("Beam").AddComponent<LineRenderer>();
+        beam.SetPositions(new[] { new Vector3(-8.5f, -1.8f, 0f), new Vector3(8.5f, -1.8f, 0f) });
+        beam.startWidth = beam.endWidth = 0.45f;
+        beam.sprite = DiagnosticPictures.Sprite("diagnostic/bullet");
+        beam.textureScale = new Vector2(24f, 1f);
+        beam.blend = BlendMode.Additive;
+
+        Entity orbiter = scene.CreateEntity("Orbiter");
+        orbiter.position = new Vector3(1.8f, 4f, 0f);
+        orbiter.AddComponent<Orbit>().centre = new Vector2(0f, 4f);
+        TrailRenderer trail = orbiter.AddComponent<TrailRenderer>();
+        trail.time = 0.8f;
+        trail.startWidth = 0.35f;
+        trail.endWidth = 0f;
+        trail.startColor = new Color(0.4f, 1f, 0.6f);
+        trail.endColor = new Color(0.2f, 0.4f, 1f, 0f);
+        trail.minVertexDistance = 0.05f;
+        trail.blend = BlendMode.Additive;
+
+        Entity sparks = scene.CreateEntity("Sparks");
+        sparks.position = new Vector3(0f, 4f, 0f);
+        ParticleSystem ps = sparks.AddComponent<ParticleSystem>();
+        ps.rateOverTime = 60f;
+        ps.startLifetime = 0.7f;
+        ps.startSpeed = 2.5f;
+        ps.speedRandomness = 0.5f;
+        ps.startSize = 0.4f;
+        ps.endSizeScale = 0.2f;
+        ps.startColor = new Color(1f, 0.8f, 0.3f);
+        ps.endColor = new Color(1f, 0.2f, 0.1f, 0f);
     }
 
     /// <summary>An effect and a piece of music from the content's sound bank, or tones of our own when it cannot be read.</summary>
@@ -133,28 +181,46 @@ public static class DiagnosticScene
         }
     }
 
-    /// <summary>Every glyph of the font at the HUD's sizes, with a title and a pangram in both cases.</summary>
-    private static void AddFontSheet(TextOverlay overlay, Font? font)
+    /// <summary>Every glyph of the font at the HUD's sizes as texts of the interface, with a title and a pangram in both cases.</summary>
+    private static void AddFontSheet(Scene scene, Font? font)
     {
-        overlay.lines.Clear();
-        overlay.Add("TANDREL", 0.05f, 0.03f, TitleSize, new Color(1f, 0.35f, 0.85f));
-        overlay.Add("diagnostic scene", 0.05f, 0.085f, TextSizeMedium, new Color(0.5f, 0.9f, 1f));
+        Entity canvas = scene.CreateEntity("Font Sheet");
+        canvas.AddComponent<Canvas>().sortingOrder = 1;
+        canvas.AddComponent<RectTransform>();
+        Line(scene, canvas, "TANDREL", 0.05f, 0.03f, TitleSize, new Color(1f, 0.35f, 0.85f));
+        Line(scene, canvas, "diagnostic scene", 0.05f, 0.085f, TextSizeMedium, new Color(0.5f, 0.9f, 1f));
         string all = "";
         for (char c = Font.FirstPrintable; c <= Font.LastPrintable; c++) all += c;
         // Three rows of the full set, so every glyph appears at each size.
         string[] rows = { all[..32], all[32..64], all[64..] };
         float v = 0.62f;
-        foreach (float size in new[] { TextSizeSmall, TextSizeMedium, TextSizeLarge })
+        foreach (int size in new[] { TextSizeSmall, TextSizeMedium, TextSizeLarge })
         {
             foreach (string row in rows)
             {
-                overlay.Add(row, 0.03f, v, size, new Color(0.85f, 1f, 0.9f));
-                v += (font?.LineHeight(size) ?? size) / ScreenState.DefaultHeight * 1.05f;
+                Line(scene, canvas, row, 0.03f, v, size, new Color(0.85f, 1f, 0.9f));
+                v += (font?.LineHeight(size) ?? size) / CanvasHeight * 1.05f;
             }
             v += 0.008f;
         }
-        overlay.Add("The quick brown fox jumps over the lazy dog.", 0.03f, v, TextSizeMedium, new Color(1f, 0.85f, 0.4f));
+        Line(scene, canvas, "The quick brown fox jumps over the lazy dog.", 0.03f, v, TextSizeMedium, new Color(1f, 0.85f, 0.4f));
         v += 0.025f;
-        overlay.Add("SCORE 0012345  x1.25  STAGE 3  HI 9876543", 0.03f, v, TextSizeSmall, new Color(1f, 1f, 1f));
+        Line(scene, canvas, "SCORE 0012345  x1.25  STAGE 3  HI 9876543", 0.03f, v, TextSizeSmall, Color.white);
+    }
+
+    /// <summary>One line of text with its top left at (u, v) of the canvas, from its top left corner.</summary>
+    private static void Line(Scene scene, Entity canvas, string text, float u, float v, int size, Color color)
+    {
+        RectTransform rt = scene.CreateEntity(text, canvas).AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = new Vector2(0f, 1f);
+        rt.pivot = new Vector2(0f, 1f);
+        rt.anchoredPosition = new Vector2(u * CanvasWidth, -v * CanvasHeight);
+        rt.sizeDelta = new Vector2(CanvasWidth * (1f - u), size * 1.2f);
+        Text t = rt.entity.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.wrap = false;
+        t.raycastTarget = false;
     }
 }

@@ -35,9 +35,22 @@ public sealed class PictureCache : IDisposable
     /// <summary>The texture of <paramref name="name"/> for drawing about <paramref name="pixelHeight"/> pixels high; null if it cannot be drawn.</summary>
     public Texture2D? Get(string name, float pixelHeight)
     {
+        // Bullets come in runs of the same picture at the same size: skip the look-up for a repeat.
+        int wanted = Bucket(pixelHeight);
+        if (ReferenceEquals(name, lastName) && wanted == lastBucket) return lastTexture;
+        Texture2D? found = Find(name, wanted);
+        (lastName, lastBucket, lastTexture) = (name, wanted, found);
+        return found;
+    }
+
+    private string? lastName;
+    private int lastBucket;
+    private Texture2D? lastTexture;
+
+    private Texture2D? Find(string name, int bucket)
+    {
         SKPicture? picture = Picture(name);
         if (picture is null) return null;
-        int bucket = Bucket(pixelHeight);
         if (textures.TryGetValue((name, bucket), out Texture2D? tex)) return tex;
         tex = Rasterise(picture, bucket);
         textures[(name, bucket)] = tex;

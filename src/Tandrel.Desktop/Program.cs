@@ -102,15 +102,8 @@ public static class Program
     /// <summary>Frames the self-test runs when no --frames is given: long enough to see the sound and the pulse.</summary>
     public const int SelfTestFrames = 240;
 
-    /// <summary>
-    /// Where <c>--check-content</c> hands over to the content checker of the game library. Until that checker
-    /// is part of the build this says so and fails, so a script never mistakes it for a pass.
-    /// </summary>
-    private static int CheckContent(string content)
-    {
-        Console.Error.WriteLine($"Tandrel: --check-content: the content checker is not part of this build yet; {content} was not checked");
-        return ExitFailed;
-    }
+    /// <summary>Every content file loaded and checked by the game library's checker; each problem printed, non-zero if any.</summary>
+    private static int CheckContent(string content) => ContentCheck.Run(content, Console.Out) == 0 ? ExitOk : ExitFailed;
 
     private static bool IsNoWindow(Exception e) =>
         e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException

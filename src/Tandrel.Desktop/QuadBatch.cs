@@ -27,6 +27,9 @@ public sealed class QuadBatch
     private int quadCount;
     private Texture2D? texture;
     private BlendState blend = BlendState.AlphaBlend;
+    private SamplerState sampler = SamplerState.LinearClamp;
+    private Rectangle? clip;
+    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     public int drawCalls { get; private set; }
     public int quadsDrawn { get; private set; }
@@ -52,6 +55,8 @@ public sealed class QuadBatch
         drawCalls = quadsDrawn = 0;
         quadCount = 0;
         texture = null;
+        clip = null;
+        sampler = SamplerState.LinearClamp;
     }
 
     public void SetBlend(BlendState state)
@@ -75,18 +80,35 @@ public sealed class QuadBatch
         quadCount++;
     }
 
-    /// <summary>A quad with its own colour at each corner (trails fade along their length).</summary>
+    /// <summary>A quad with its own texture coordinate and colour at each corner (ribbons fade along their length).</summary>
     public void Quad(Texture2D tex, XnaVector2 tl, XnaVector2 tr, XnaVector2 bl, XnaVector2 br,
-        XnaVector2 uvTl, XnaVector2 uvTr, XnaVector2 uvBl, XnaVector2 uvBr, Color cTop, Color cBottom)
+        XnaVector2 uvTl, XnaVector2 uvTr, XnaVector2 uvBl, XnaVector2 uvBr, Color cTl, Color cTr, Color cBl, Color cBr)
     {
         if (!ReferenceEquals(tex, texture)) { Flush(); texture = tex; }
         if (quadCount == MaxQuads) Flush();
         int v = quadCount * 4;
-        vertices[v] = new VertexPositionColorTexture(new Vector3(tl, 0), cTop, uvTl);
-        vertices[v + 1] = new VertexPositionColorTexture(new Vector3(tr, 0), cTop, uvTr);
-        vertices[v + 2] = new VertexPositionColorTexture(new Vector3(bl, 0), cBottom, uvBl);
-        vertices[v + 3] = new VertexPositionColorTexture(new Vector3(br, 0), cBottom, uvBr);
+        vertices[v] = new VertexPositionColorTexture(new Vector3(tl, 0), cTl, uvTl);
+        vertices[v + 1] = new VertexPositionColorTexture(new Vector3(tr, 0), cTr, uvTr);
+        vertices[v + 2] = new VertexPositionColorTexture(new Vector3(bl, 0), cBl, uvBl);
+        vertices[v + 3] = new VertexPositionColorTexture(new Vector3(br, 0), cBr, uvBr);
         quadCount++;
+    }
+
+    /// <summary>Repeating texture coordinates (pictures tiled along a line) or clamped ones.</summary>
+    public void SetWrap(bool wrap)
+    {
+        SamplerState s = wrap ? SamplerState.LinearWrap : SamplerState.LinearClamp;
+        if (ReferenceEquals(s, sampler)) return;
+        Flush();
+        sampler = s;
+    }
+
+    /// <summary>Clips what follows to a rectangle of the target (scroll views), or not at all with null.</summary>
+    public void SetClip(Rectangle? clip)
+    {
+        if (clip == this.clip) return;
+        Flush();
+        this.clip = clip;
     }
 
     /// <summary>An upright or rotated rectangle: centre, half extents along its own axes, rotation (radians, y down so clockwise on screen).</summary>
@@ -104,9 +126,14 @@ public sealed class QuadBatch
     {
         if (quadCount == 0 || texture is null) { quadCount = 0; return; }
         device.BlendState = blend;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
+        device.SamplerStates[0] = sampler;
         device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = RasterizerState.CullNone;
+        if (clip is { } c)
+        {
+            device.RasterizerState = Clipped;
+            device.ScissorRectangle = c;
+        }
+        else device.RasterizerState = RasterizerState.CullNone;
         effect.Texture = texture;
         foreach (EffectPass pass in effect.CurrentTechnique.Passes)
         {

@@ -72,6 +72,9 @@ public sealed partial class SceneDrawer
             switch (order[i])
             {
                 case SpriteRenderer s: DrawSprite(s); break;
+                case LineRenderer l: DrawLine(l); break;
+                case TrailRenderer t: DrawTrail(t); break;
+                case ParticleSystem p: DrawParticles(p); break;
             }
         }
         batch.End();

@@ -83,6 +83,13 @@ public sealed class SelfTestProbe : Behaviour
         }
     }
 
+    /// <summary>A widget of the diagnostic interface was clicked.</summary>
+    public void Clicked(string what)
+    {
+        music.PlayOneShot(blip, 0.6f);
+        if (settings is not null && phase == Phase.Running) log.Append(CultureInfo.InvariantCulture, $"click {frame} {what}\n");
+    }
+
     /// <summary>Relative drag: the ship moves by the finger's movement in world units, wherever the finger went down.</summary>
     private void Steer()
     {
@@ -112,6 +119,17 @@ public sealed class SelfTestProbe : Behaviour
             if (k != KeyCode.None && Input.GetKeyDown(k)) log.Append(CultureInfo.InvariantCulture, $"key {frame} {k}\n");
     }
 
+    /// <summary>The quit notification reaches the game: said at the end of the report.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (settings is null || phase != Phase.Done) return;
+        try { File.AppendAllText(settings.reportPath, "quit notified\n"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Debug.LogError($"Could not finish the self-test report: {e.Message}");
+        }
+    }
+
     private void WriteReport()
     {
         Vector3 end = entity.position;
@@ -126,6 +144,7 @@ public sealed class SelfTestProbe : Behaviour
         r.Append(CultureInfo.InvariantCulture, $"font {(game.font is null ? "missing" : game.font.font.name)}\n");
         r.Append(CultureInfo.InvariantCulture, $"pictures rasterised {game.pictures.rasterised}\n");
         r.Append(CultureInfo.InvariantCulture, $"sprites drawn {game.spritesDrawn}\n");
+        r.Append(CultureInfo.InvariantCulture, $"widgets drawn {game.widgetGraphicsDrawn}\n");
         r.Append(CultureInfo.InvariantCulture, $"screenshot {settings!.screenshotPath}\n");
         r.Append(log);
         r.Append("end\n");

@@ -32,13 +32,14 @@ public sealed class TandrelGame : Game
     public readonly DeviceInput devices = new();
     public readonly TextOverlay overlay = new();
     private SceneDrawer drawer = null!;
+    private UiDrawer ui = null!;
     private Texture2D white = null!;
     private RenderTarget2D? target;
 
     private readonly List<string> dueScreenshots = new();
     private readonly List<string> screenshotsToWrite = new();
     private bool quitting, quitNotified, resizing;
-    private bool fullscreenKeyWasDown;
+    private bool fullscreenAsked;
     private int windowedWidth, windowedHeight;
     private int ticks;
 
@@ -85,7 +86,13 @@ public sealed class TandrelGame : Game
     {
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) runtime.input.Type(e.Character.ToString()); };
-        Window.KeyDown += (_, e) => devices.KeyWentDown(e.Key);
+        Window.KeyDown += (_, e) =>
+        {
+            devices.KeyWentDown(e.Key);
+            KeyboardState kb = Keyboard.GetState();
+            bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
+            if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt)) fullscreenAsked = true;
+        };
         Activated += (_, _) => runtime.NotifyApplicationPause(false);
         Deactivated += (_, _) => { runtime.input.ReleaseAll(); runtime.NotifyApplicationPause(true); };
         Exiting += (_, _) => NotifyQuit();
@@ -99,6 +106,8 @@ public sealed class TandrelGame : Game
         batch = new QuadBatch(GraphicsDevice);
         pictures = new PictureCache(GraphicsDevice, Path.Combine(contentFolder, "art"));
         drawer = new SceneDrawer(GraphicsDevice, batch, pictures, white);
+        drawer.RegisterEffectPictures();
+        ui = new UiDrawer(batch, pictures, white);
         string fontPath = Path.Combine(contentFolder, "font", "neon.json");
         try { font = new FontAtlas(GraphicsDevice, Tandrel.Runtime.Font.Load(fontPath)); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
@@ -161,11 +170,11 @@ public sealed class TandrelGame : Game
     protected override void Update(GameTime gameTime)
     {
         frameWatch.Restart();
-        KeyboardState kb = Keyboard.GetState();
-        bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
-        bool fullscreenKey = kb.IsKeyDown(Keys.F11) || (alt && kb.IsKeyDown(Keys.Enter));
-        if (fullscreenKey && !fullscreenKeyWasDown && IsActive) ToggleFullScreen();
-        fullscreenKeyWasDown = fullscreenKey;
+        if (fullscreenAsked)
+        {
+            fullscreenAsked = false;
+            ToggleFullScreen();
+        }
 
         SyncScreenSize();
         devices.Update(runtime.input, runtime.screen.width, runtime.screen.height, IsActive);
@@ -195,11 +204,12 @@ public sealed class TandrelGame : Game
         }
         GraphicsDevice.SetRenderTarget(target);
         GraphicsDevice.Clear(Color.Black);
-        if (runtime.activeScene is { } scene) drawer.Draw(scene, tw, th);
-        if (font is not null && overlay.lines.Count > 0)
+        if (runtime.activeScene is { } scene)
         {
+            drawer.Draw(scene, tw, th);
             batch.Begin(tw, th);
-            overlay.Draw(batch, font, tw, th);
+            ui.Draw(scene, font, tw, th, (float)th / h);
+            if (font is not null) overlay.Draw(batch, font, tw, th);
             batch.End();
         }
         GraphicsDevice.SetRenderTarget(null);
@@ -207,6 +217,7 @@ public sealed class TandrelGame : Game
     }
 
     public int spritesDrawn => drawer.spritesDrawn;
+    public int widgetGraphicsDrawn => ui.graphicsDrawn;
 
     protected override void Draw(GameTime gameTime)
     {

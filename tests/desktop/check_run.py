@@ -34,12 +34,13 @@ if not drive or not report:
 win_w, win_h = drive["window"]
 x1, y1, x2, y2 = drive["drag"]
 
-check(report[-1] == ["end"], "the report is complete")
+check(report[-2:] == [["end"], ["quit", "notified"]], "the report is complete and the game heard it was quitting")
 check(fields.get("window") == [f"{win_w}x{win_h}"], "the game saw the window's size", f"{fields.get('window')} vs {win_w}x{win_h}")
 check(fields.get("pointer") == ["sdl"], "the pointer is read through SDL")
 
 # The drag, in the game's screen pixels (origin at the lower left).
 touches = [(int(l[1]), l[2], float(l[3]), float(l[4])) for l in report if l[0] == "touch"]
+# The click on the button is a short press of finger 0 as well; the drag is the first press.
 began = [t for t in touches if t[1] == "Began"]
 ended = [t for t in touches if t[1] == "Ended"]
 moved = [t for t in touches if t[1] == "Moved"]
@@ -66,10 +67,15 @@ check(abs((sy1 - sy0) - expect_dy) < 0.35, "the drag moved the ship up by the dr
 check((sx1 - sx0) > (x2 - x1) * px - 0.35, "the drag (and the key drag) moved the ship right",
       f"moved {sx1 - sx0:.3f}, drag alone {(x2 - x1) * px:.3f}")
 
+clicks = [l[2] for l in report if l[0] == "click"]
+# Space afterwards works the button the click focused, so it may be pressed twice; nothing else may be.
+check(clicks[:1] == ["PLAY"] and set(clicks) == {"PLAY"}, "a click on the PLAY button clicked it, and nothing else", f"clicks {clicks}")
+check(int(fields.get("widgets", ["drawn", "0"])[1]) >= 40, "the interface was drawn", str(fields.get("widgets")))
+
 keys = {l[2] for l in report if l[0] == "key"}
 buttons = [l[2] for l in report if l[0] == "button"]
 check({"Space", "X", "Escape", "RightArrow"} <= keys, "the keys arrived", f"saw {sorted(keys)}")
-check(buttons.count("0") >= 2 and buttons.count("1") >= 2,
+check(buttons.count("0") >= 3 and buttons.count("1") >= 2,
       "mouse and Space are the primary button, right button and X the secondary one", f"buttons {buttons}")
 
 check(fields.get("sound") == ["device"], "sound went to the device", str(fields.get("sound")))

@@ -73,6 +73,12 @@ done
 sleep 0.3
 xdotool mouseup 1; sleep 0.4
 xdotool mousedown 3; sleep 0.2; xdotool mouseup 3; sleep 0.3
+# The diagnostic interface's PLAY button is centred at (900, 1660) of its 1080 x 1920 canvas.
+BX=$((WIDTH * 900 / 1080)); BY=$((HEIGHT - HEIGHT * 1660 / 1920))
+echo "button $BX $BY" >>"$OUT/drive.txt"
+xdotool mousemove --window "$WID" $BX $BY; sleep 0.3
+xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.3
+xdotool mousemove --window "$WID" $((WIDTH / 2)) $((HEIGHT * 3 / 4)); sleep 0.3
 xdotool key --window "$WID" space; sleep 0.3
 xdotool key --window "$WID" x; sleep 0.3
 xdotool keydown --window "$WID" Right; sleep 0.5; xdotool keyup --window "$WID" Right; sleep 0.3
@@ -90,6 +96,45 @@ echo "  (real window run took $(( $(date +%s) - START )) s)"
 if ls "$OUT/data"/crash-* >/dev/null 2>&1; then fail "a crash report was written: $(ls "$OUT/data"/crash-*)"; fi
 
 python3 "$ROOT/tests/desktop/check_run.py" "$OUT" || fail "the run's report, screenshot or sound is wrong (see above)"
+
+# Plain start-up, no flags but a frame limit: the game shows its first scene, saves the last frame and quits.
+ALSOFT_DRIVERS=null timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --frames 90 --data-dir "$OUT/plain" --screenshot "$OUT/plain.png" >"$OUT/plain.txt" 2>&1; rc=$?
+if [[ $rc == 0 && -s "$OUT/plain.png" ]] && ! ls "$OUT/plain"/crash-* >/dev/null 2>&1; then
+  pass "a plain start runs its frames, saves the last one and exits 0"
+else
+  fail "a plain start exited $rc: $(tail -5 "$OUT/plain.txt")"
+fi
+
+# No sound device: the game says so once and runs silent.
+ALSOFT_DRIVERS=no-such-driver timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --self-test --frames 60 --data-dir "$OUT/silent" >"$OUT/silent.txt" 2>&1; rc=$?
+said=$(grep -c "Sound is off" "$OUT/silent/log.txt" 2>/dev/null)
+if [[ $rc == 0 && "$said" == 1 ]] && grep -q "^sound silent: no sound device" "$OUT/silent/self-test.txt"; then
+  pass "no sound device: one log line, silent run, exit 0"
+else
+  fail "no sound device: exit $rc, $said log lines: $(tail -3 "$OUT/silent.txt")"
+fi
+
+# F11 switches to full screen: the last frame is then the whole virtual screen, letterboxed.
+cat >"$OUT/fullscreen.sh" <<'FULL'
+#!/usr/bin/env bash
+OUT=$1; EXE=$2
+ALSOFT_DRIVERS=null "$EXE" --frames 240 --data-dir "$OUT/full" --screenshot "$OUT/full.png" >"$OUT/full.txt" 2>&1 &
+PID=$!
+WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
+sleep 1
+[[ -n "$WID" ]] && xdotool key --window "$WID" F11
+wait $PID
+FULL
+chmod +x "$OUT/fullscreen.sh"
+timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/fullscreen.sh" "$OUT" "$EXE"; rc=$?
+size=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; w, h, _, _ = png.read('$OUT/full.png'); print(f'{w}x{h}')" 2>&1)
+[[ $rc == 0 && "$size" == 1200x1100 ]] && pass "F11 goes full screen" || fail "F11: exit $rc, last frame $size"
+
+# The content checker behind --check-content: the game's content passes, a broken folder does not.
+"$EXE" --check-content >"$OUT/check.txt" 2>&1; rc=$?
+[[ $rc == 0 ]] && pass "--check-content passes the game's content" || fail "--check-content exited $rc: $(tail -5 "$OUT/check.txt")"
+"$EXE" --check-content --content "$CONTENT" >"$OUT/check-broken.txt" 2>&1; rc=$?
+[[ $rc != 0 ]] && pass "--check-content fails a broken content folder" || fail "--check-content passed a broken folder"
 
 if (( ${#FAILURES[@]} )); then
   echo "desktop smoke test: FAILED (${#FAILURES[@]} problems)"
