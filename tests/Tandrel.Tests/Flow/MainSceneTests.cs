@@ -64,8 +64,14 @@ public class MainSceneTests : IDisposable
         host.input.SetMouseButton(0, false);
         Assert.Equal(GameManager.State.Playing, manager.state);
 
-        Assert.True(host.RunUntil(() => manager.playingStage == 2, 60 * 60), "the first stage never ended");
+        Image fade = manager.uiManager.fadeEffectPanel;
+        Assert.True(host.RunUntil(() => fade.color.a == 0f, 120), "the first stage never faded in");
+        Assert.True(host.RunUntil(() => fade.color.a == 1f, 60 * 60), "the screen never went black");
+        Assert.Equal(1, manager.playingStage);
+        Assert.True(host.RunUntil(() => manager.playingStage == 2, 60), "the second stage never came");
         Assert.Equal(GameManager.State.StageTitle, manager.state);
+        host.RunSeconds(1.6f);
+        Assert.Equal(0f, fade.color.a);
         Assert.Equal("Stage 2", manager.stages_normal[1].stageName);
         Assert.True(manager.saveDataManager.GetData().achievements.stageClear_1);
         Assert.Empty(manager.stages_normal[0].generetedStageList);

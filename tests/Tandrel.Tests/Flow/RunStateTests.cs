@@ -219,6 +219,9 @@ public class RunStateTests
         Assert.Equal(new[] { icon, icon }, GameManager.lastItemSprites);
         Assert.True(run.manager.saveDataManager.GetData().foundItems[27]);
         Assert.True(run.manager.saveDataManager.GetData().foundItems[3]);
+        Entity row = run.manager.uiManager.itemListContents;
+        Assert.Equal(2, row.childCount);
+        Assert.Same(icon, row.GetChild(1).GetComponent<Image>()!.sprite);
     }
 
     [Fact]

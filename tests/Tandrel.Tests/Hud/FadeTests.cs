@@ -8,7 +8,11 @@ public class FadeTests
     private static UIManager Load(HeadlessHost host)
     {
         UIManager? ui = null;
-        host.Load(s => ui = s.CreateEntity("HUD").AddComponent<UIManager>());
+        host.Load(s =>
+        {
+            ui = s.CreateEntity("HUD").AddComponent<UIManager>();
+            ui.fadeEffectPanel = s.CreateEntity("Fade Panel").AddComponent<Image>();
+        });
         return ui!;
     }
 
@@ -17,22 +21,22 @@ public class FadeTests
     {
         var host = new HeadlessHost();
         UIManager ui = Load(host);
-        ui.fadeEffectColor = new Color(0.2f, 0.1f, 0.3f, 0.7f);
+        ui.fadeEffectPanel.color = new Color(0.2f, 0.1f, 0.3f, 0.7f);
 
         Coroutine fade = ui.StartCoroutine(ui.FadeIn(1f));
-        Assert.Equal(0f, ui.fadeEffectColor.a);
+        Assert.Equal(0f, ui.fadeEffectPanel.color.a);
         host.Tick(30);
-        Assert.Equal(0.5f, ui.fadeEffectColor.a, 2);
+        Assert.Equal(0.5f, ui.fadeEffectPanel.color.a, 2);
 
         Time.timeScale = 0f;
         host.Tick(30);
-        Assert.Equal(0.5f, ui.fadeEffectColor.a, 2);
+        Assert.Equal(0.5f, ui.fadeEffectPanel.color.a, 2);
 
         Time.timeScale = 1f;
         host.Tick(31);
-        Assert.Equal(1f, ui.fadeEffectColor.a);
+        Assert.Equal(1f, ui.fadeEffectPanel.color.a);
         Assert.True(fade.IsDone);
-        Assert.Equal(new Color(0.2f, 0.1f, 0.3f, 1f), ui.fadeEffectColor);
+        Assert.Equal(new Color(0.2f, 0.1f, 0.3f, 1f), ui.fadeEffectPanel.color);
     }
 
     [Fact]
@@ -42,10 +46,10 @@ public class FadeTests
         UIManager ui = Load(host);
 
         ui.StartCoroutine(ui.FadeOut(1.5f));
-        Assert.Equal(1f, ui.fadeEffectColor.a);
+        Assert.Equal(1f, ui.fadeEffectPanel.color.a);
         host.Tick(45);
-        Assert.Equal(0.5f, ui.fadeEffectColor.a, 2);
+        Assert.Equal(0.5f, ui.fadeEffectPanel.color.a, 2);
         host.Tick(46);
-        Assert.Equal(0f, ui.fadeEffectColor.a);
+        Assert.Equal(0f, ui.fadeEffectPanel.color.a);
     }
 }
