@@ -4,7 +4,8 @@ namespace Tandrel.Bench;
 
 /// <summary>
 /// The bullet-heavy frame: a camera showing 18 × 32 units, one player, 40 enemies and a given number of bullets
-/// (a tenth of them the player's, aimed at enemies; the rest the enemies', aimed at the player). Every bullet is
+/// (a tenth of them the player's, aimed at enemies; the rest the enemies', aimed at the player), and, if asked,
+/// the camera's trigger over the whole view that the game's bullets leave to be removed. Every bullet is
 /// an entity of four components made from one template: kinematic body, circle trigger, sprite and its mover.
 /// </summary>
 public sealed class BulletField
@@ -21,7 +22,8 @@ public sealed class BulletField
     public PlayerPilot player = null!;
     public readonly Template bulletTemplate;
 
-    public BulletField(int bulletCount, int seed = 1)
+    /// <param name="screenTrigger">gives the camera a trigger covering the view, which every bullet then touches all the time</param>
+    public BulletField(int bulletCount, bool screenTrigger = false, int seed = 1)
     {
         host = new HeadlessHost(randomSeed: seed);
         var random = new Random(seed);
@@ -31,6 +33,7 @@ public sealed class BulletField
             Entity cam = s.CreateEntity("Main Camera");
             cam.tag = "MainCamera";
             cam.AddComponent<Camera>().orthographicSize = HalfHeight;
+            if (screenTrigger) cam.AddComponent<BoxCollider2D>().size = new Vector2(2 * HalfWidth, 2 * HalfHeight);
 
             player = Body(s, "Player", new Vector2(4, -8), PlayerRadius, PlayerLayer, 1f).AddComponent<PlayerPilot>();
             for (int i = 0; i < EnemyCount; i++)
@@ -59,6 +62,8 @@ public sealed class BulletField
         physics.IgnoreLayerCollision(PlayerLayer, EnemyLayer, false);
         physics.IgnoreLayerCollision(PlayerLayer, EnemyBulletLayer, false);
         physics.IgnoreLayerCollision(EnemyLayer, PlayerBulletLayer, false);
+        physics.IgnoreLayerCollision(0, PlayerBulletLayer, false);
+        physics.IgnoreLayerCollision(0, EnemyBulletLayer, false);
     }
 
     public static Template BulletTemplate()

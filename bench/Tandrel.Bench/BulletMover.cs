@@ -6,8 +6,12 @@ namespace Tandrel.Bench;
 public sealed class BulletMover : Behaviour
 {
     public Vector2 velocity;
+    public int exits;
 
     protected override void Update() => Advance(Time.deltaTime);
+
+    // As the game's bullets do, it listens for leaving things (the camera's view above all).
+    protected override void OnTriggerExit2D(Collider2D other) => exits++;
 
     internal void Advance(float dt)
     {

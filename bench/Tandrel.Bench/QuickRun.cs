@@ -20,15 +20,19 @@ public static class QuickRun
         FrameRow(2000, print: false); // lets the JIT finish its tiers before anything is reported
         Console.WriteLine($"{"bullets",8} {"frame mean",11} {"frame p99",10} {"floor mean",11} {"ratio",6} {"step mean",10} {"step p99",9} {"bytes/frame",12} {"GCs",4}");
         foreach (int n in Loads) FrameRow(n);
+        Console.WriteLine("with the camera's view trigger touching every bullet:");
+        FrameRow(5000, screenTrigger: true);
         Console.WriteLine();
-        Queries(5000);
+        Queries(5000, byVelocity: false);
+        Console.WriteLine();
+        Queries(5000, byVelocity: true);
         Console.WriteLine();
         InstantiateAndDestroy();
     }
 
-    private static void FrameRow(int bullets, bool print = true)
+    private static void FrameRow(int bullets, bool print = true, bool screenTrigger = false)
     {
-        var field = new BulletField(bullets);
+        var field = new BulletField(bullets, screenTrigger);
         var floor = new StructFloor(field);
         var frame = new Samples(MeasuredFrames);
         var floorTimes = new Samples(MeasuredFrames);
@@ -67,16 +71,23 @@ public static class QuickRun
         GC.KeepAlive(floor.hits + field.player.hits);
     }
 
-    private static void Queries(int bullets)
+    /// <param name="byVelocity">bullets fly by their bodies' velocity (moved by the step, as the game's are) instead of by their movers in Update</param>
+    private static void Queries(int bullets, bool byVelocity)
     {
         var field = new BulletField(bullets);
+        if (byVelocity)
+            foreach (BulletMover m in field.bullets)
+            {
+                m.entity.GetComponent<Rigidbody2D>()!.velocity = m.velocity;
+                m.enabled = false;
+            }
         field.host.Tick(60);
         PhysicsWorld physics = field.scene.physics;
         var found = new List<Collider2D>(bullets + 64);
         var hits = new List<RaycastHit2D>(bullets + 64);
         Vector2 at = field.player.entity.position;
         int bodies = LayerMask.GetMask(BulletField.EnemyLayer, BulletField.PlayerLayer);
-        Console.WriteLine($"queries with {bullets} bullets live (mean per call, bytes per call)");
+        Console.WriteLine($"queries with {bullets} bullets live, moved {(byVelocity ? "by the physics step" : "in Update since the step")} (mean per call, bytes per call)");
         Time("OverlapCircleAll r=2, every layer", () => physics.OverlapCircleAll(at, 2f, found));
         Time("OverlapCircleAll r=2, enemy+player layers", () => physics.OverlapCircleAll(at, 2f, found, bodies));
         Time("OverlapAreaAll whole view, every layer", () => physics.OverlapAreaAll(new Vector2(-9, -16), new Vector2(9, 16), found));

@@ -23,6 +23,11 @@ public sealed class Entity : IRuntimeObject
     private bool activeInHierarchyValue;
     internal bool destroyed;
     internal bool destroyPending;
+    /// <summary>Some behaviour of it ever had OnTriggerStay2D: the physics skips the stays nobody listens to.</summary>
+    internal bool hearsTriggerStay;
+    /// <summary>Registered colliders on it; while there are any, its moves are reported to the physics, whose queries need them.</summary>
+    internal int colliderCount;
+    internal int movedSlot = -1;     // its place in the physics' list of moves since the last step, or -1
 
     private Vector3 localPositionValue;
     private float localRotationValue;
@@ -257,6 +262,7 @@ public sealed class Entity : IRuntimeObject
     {
         if (worldDirty) return; // invariant: below a dirty entity everything is dirty already
         worldDirty = true;
+        if (colliderCount > 0 && movedSlot < 0) scene?.physics.NoteMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
@@ -264,6 +270,7 @@ public sealed class Entity : IRuntimeObject
     {
         if (worldDirty) return;
         worldDirty = true;
+        if (colliderCount > 0 && movedSlot < 0) scene?.physics.NoteMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
@@ -321,6 +328,7 @@ public sealed class Entity : IRuntimeObject
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed");
         c.Attach(this);
         components.Add(c);
+        if (c is Behaviour { hooks.triggerStay: true }) hearsTriggerStay = true;
         if (scene is { loaded: true } s && activeInHierarchyValue && c is Behaviour b) s.ActivateBehaviour(b);
     }
 
@@ -328,6 +336,7 @@ public sealed class Entity : IRuntimeObject
     {
         c.Attach(this);
         components.Add(c);
+        if (c is Behaviour { hooks.triggerStay: true }) hearsTriggerStay = true;
     }
 
     public IReadOnlyList<Component> Components => components;

@@ -15,7 +15,7 @@ public abstract class Collider2D : Behaviour
     internal int physicsId;            // new for every registration, so stale contact events are recognised
     internal int layer;
     internal int layerSlot = -1;
-    internal int contactCount;
+    internal int firstContact = -1;    // head of its list of contacts in the world's table
     internal Rigidbody2D? body;        // the entity's running body, kept up to date by the body itself
 
     /// <summary>The entity's physics body, or null.</summary>

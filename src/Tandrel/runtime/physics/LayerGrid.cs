@@ -24,12 +24,14 @@ internal sealed class LayerGrid
         for (int i = 0; i < count; i++)
         {
             ref ColliderShape s = ref shapes[i];
+            if (!float.IsFinite(s.minX + s.minY + s.maxX + s.maxY)) continue; // sized by the sane ones; the edge cells take the rest
             if (s.minX < x0) x0 = s.minX;
             if (s.minY < y0) y0 = s.minY;
             if (s.maxX > x1) x1 = s.maxX;
             if (s.maxY > y1) y1 = s.maxY;
             span += MathF.Max(s.maxX - s.minX, s.maxY - s.minY);
         }
+        if (x0 > x1) { x0 = x1 = y0 = y1 = 0f; }
         float width = MathF.Max(x1 - x0, 1e-3f), height = MathF.Max(y1 - y0, 1e-3f);
         // Cells about twice a typical shape: most shapes then sit in one to four cells.
         float cell = MathF.Max(2f * span / Math.Max(count, 1), 1e-3f);
@@ -62,6 +64,9 @@ internal sealed class LayerGrid
         }
     }
 
+    /// <summary>Marks it out of date; the next user builds it again.</summary>
+    public void Invalidate() => builtStamp = -1;
+
     /// <summary>The cells a shape's bounds touch, clamped to the grid (shapes beyond its edge land in the edge cells).</summary>
     public void CellRange(in ColliderShape s, out int x0, out int y0, out int x1, out int y1)
     {
@@ -71,6 +76,8 @@ internal sealed class LayerGrid
         y1 = CellY(s.maxY);
     }
 
-    public int CellX(float x) => Math.Clamp((int)((x - originX) * invCell), 0, cols - 1);
-    public int CellY(float y) => Math.Clamp((int)((y - originY) * invCell), 0, rows - 1);
+    public int CellX(float x) => Cell((x - originX) * invCell, cols);
+    public int CellY(float y) => Cell((y - originY) * invCell, rows);
+
+    private static int Cell(float at, int count) => at >= count ? count - 1 : at > 0f ? (int)at : 0; // NaN lands in cell 0
 }

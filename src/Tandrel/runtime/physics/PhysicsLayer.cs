@@ -20,8 +20,7 @@ internal sealed class PhysicsLayer
         }
         c.layer = number;
         c.layerSlot = count;
-        colliders[count] = c;
-        c.ComputeShape(out shapes[count]);
+        colliders[count] = c; // its shape is taken when a step or a query first looks at it
         count++;
     }
 

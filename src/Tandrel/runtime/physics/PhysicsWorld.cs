@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Tandrel.Runtime;
 
 /// <summary>
@@ -8,7 +6,9 @@ namespace Tandrel.Runtime;
 /// <para>
 /// Each step, after FixedUpdate: bodies move and write their pose back to their entities; every collider's shape
 /// is taken from its entity as it stands; for each pair of layers that touch, the smaller layer goes into a
-/// uniform grid and the larger one is tested against it; then OnTriggerEnter2D (first step of a contact),
+/// uniform grid and the larger one is tested against it. A collider whose body moved it by more than half its
+/// size in the step is tested along that path, so a fast bullet cannot pass through a target between two
+/// steps (a position set from outside is a teleport, not a path). Then OnTriggerEnter2D (first step of a contact),
 /// OnTriggerStay2D (every step of it, the first included) and OnTriggerExit2D (the first step without it) are
 /// delivered to every behaviour of both entities, disabled ones included. A collider that is disabled,
 /// deactivated or destroyed ends its contacts at once, and both sides hear the exit then.
@@ -22,14 +22,19 @@ public sealed class PhysicsWorld
     public const int LayerCount = 32;
     /// <summary>A layer this small is tested pair by pair; a grid only pays for itself above it.</summary>
     private const int BruteForceLimit = 16;
+    /// <summary>Queries look at every collider of a layer this small, and through its grid above it.</summary>
+    private const int QueryScanLimit = 32;
+    private const float EndlessReach = 1e7f;
+    /// <summary>How far down two colliders' contact lists a step looks for their contact before asking the table.</summary>
+    private const int ListWalkLimit = 4;
 
     private readonly Scene scene;
     private readonly PhysicsLayer?[] layers = new PhysicsLayer?[LayerCount];
     private readonly int[] collisionMask = new int[LayerCount];
     private readonly List<Collider2D> layerMoves = new();
 
-    private Rigidbody2D[] bodies = new Rigidbody2D[16];
-    private int bodyCount;
+    private Rigidbody2D[] movers = new Rigidbody2D[16];  // the bodies with a velocity or a move to carry out
+    private int moverCount;
 
     private TriggerContact[] contacts = new TriggerContact[64];
     private int contactCount;
@@ -41,6 +46,12 @@ public sealed class PhysicsWorld
     private int stamp;
     private int nextId;
 
+    private readonly List<Entity> moved = new();          // entities with colliders that moved since the last step's shapes
+    // The query being answered: an overlap shape, or a ray (unit direction, length); results go to found or hits.
+    private bool queryIsRay;
+    private ColliderShape queryShape;
+    private float rayX, rayY, rayDx, rayDy, rayLength;
+    private int resultCount;
     private Collider2D[] found = new Collider2D[64];
     private RaycastHit2D[] hits = new RaycastHit2D[64];
     private static readonly Comparison<RaycastHit2D> NearestFirst = (x, y) => x.distance.CompareTo(y.distance);
@@ -94,26 +105,47 @@ public sealed class PhysicsWorld
         PhysicsLayer layer = LayerFor(e);
         c.world = this;
         c.physicsId = NextId();
-        c.contactCount = 0;
+        c.firstContact = -1;
         c.body = RunningBodyOf(e);
         layer.Add(c);
+        e.colliderCount++;
+        if (e.movedSlot < 0) NoteMoved(e); // its shape is new since the last step
+    }
+
+    /// <summary>An entity with colliders moved (or was re-parented, turned, scaled) since the last step took the shapes.</summary>
+    internal void NoteMoved(Entity e)
+    {
+        e.movedSlot = moved.Count;
+        moved.Add(e);
+    }
+
+    private void ForgetMoved(Entity e)
+    {
+        int i = e.movedSlot, last = moved.Count - 1;
+        moved[i] = moved[last];
+        moved[i].movedSlot = i;
+        moved.RemoveAt(last);
+        e.movedSlot = -1;
     }
 
     /// <summary>Takes the collider out and ends its contacts, telling both sides now.</summary>
     internal void RemoveCollider(Collider2D c)
     {
         if (c.layerSlot < 0) return;
-        layers[c.layer]!.Remove(c);
+        PhysicsLayer layer = layers[c.layer]!;
+        layer.Remove(c);
+        layer.grid?.Invalidate(); // its cells name places in the layer, and one of them has just changed hands
+        Entity owner = c.entity;
+        if (--owner.colliderCount == 0 && owner.movedSlot >= 0) ForgetMoved(owner);
         c.world = null;
         c.physicsId = 0;
         c.body = null;
-        if (c.contactCount == 0) return;
+        if (c.firstContact < 0) return;
         int start = exitCount;
-        for (int i = contactCount - 1; i >= 0; i--)
+        while (c.firstContact >= 0)
         {
-            ref TriggerContact t = ref contacts[i];
-            if (t.a != c && t.b != c) continue;
-            if (t.enteredA || t.enteredB) PushExit(t);
+            int i = c.firstContact;
+            if (contacts[i].enteredA || contacts[i].enteredB) PushExit(contacts[i]);
             RemoveContactAt(i);
         }
         // An exit handler may end further contacts; those use the buffer above this one's part and give it back.
@@ -125,11 +157,9 @@ public sealed class PhysicsWorld
 
     internal void AddBody(Rigidbody2D b)
     {
-        if (b.bodySlot >= 0) return;
-        if (bodyCount == bodies.Length) Array.Resize(ref bodies, bodyCount * 2);
+        if (b.world is not null) return;
         b.world = this;
-        b.bodySlot = bodyCount;
-        bodies[bodyCount++] = b;
+        if (b.HasMotion) WakeBody(b);
         List<Component> list = b.entity.components;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Collider2D { layerSlot: >= 0 } c) c.body = b;
@@ -137,28 +167,40 @@ public sealed class PhysicsWorld
 
     internal void RemoveBody(Rigidbody2D b)
     {
-        int i = b.bodySlot;
-        if (i < 0) return;
-        int last = --bodyCount;
-        if (i != last)
-        {
-            bodies[i] = bodies[last];
-            bodies[i].bodySlot = i;
-        }
-        bodies[last] = null!;
-        b.bodySlot = -1;
+        if (b.world != this) return;
         b.world = null;
-        b.stepDelta = default;
+        if (b.moverSlot >= 0) RemoveMover(b);
         List<Component> list = b.entity.components;
         for (int k = 0; k < list.Count; k++)
             if (list[k] is Collider2D c && c.body == b) c.body = null;
+    }
+
+    /// <summary>A body was given motion: the steps carry it out until it has none left.</summary>
+    internal void WakeBody(Rigidbody2D b)
+    {
+        if (b.moverSlot >= 0 || b.world != this) return;
+        if (moverCount == movers.Length) Array.Resize(ref movers, moverCount * 2);
+        b.moverSlot = moverCount;
+        movers[moverCount++] = b;
+    }
+
+    private void RemoveMover(Rigidbody2D b)
+    {
+        int i = b.moverSlot, last = --moverCount;
+        if (i != last)
+        {
+            movers[i] = movers[last];
+            movers[i].moverSlot = i;
+        }
+        movers[last] = null!;
+        b.moverSlot = -1;
     }
 
     private static Rigidbody2D? RunningBodyOf(Entity e)
     {
         List<Component> list = e.components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Rigidbody2D { bodySlot: >= 0 } b) return b;
+            if (list[i] is Rigidbody2D { world: not null } b) return b;
         return null;
     }
 
@@ -180,7 +222,13 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         stamp++;
-        for (int i = 0; i < bodyCount; i++) bodies[i].Integrate(dt);
+        // Backwards, so a body that comes to rest and leaves the list hands its place to one already moved.
+        for (int i = moverCount - 1; i >= 0; i--)
+        {
+            Rigidbody2D b = movers[i];
+            b.Integrate(dt, stamp);
+            if (!b.HasMotion) RemoveMover(b);
+        }
         RefreshShapes();
         for (int a = 0; a < LayerCount; a++)
         {
@@ -202,6 +250,9 @@ public sealed class PhysicsWorld
 
     private void RefreshShapes()
     {
+        // Every shape is taken afresh below, so nothing has moved since them yet.
+        foreach (Entity e in moved) e.movedSlot = -1;
+        moved.Clear();
         for (int n = 0; n < LayerCount; n++)
         {
             PhysicsLayer? layer = layers[n];
@@ -228,7 +279,7 @@ public sealed class PhysicsWorld
         layerMoves.Clear();
     }
 
-    private static void RefreshForStep(PhysicsLayer layer, int i)
+    private void RefreshForStep(PhysicsLayer layer, int i)
     {
         Collider2D c = layer.colliders[i];
         ref ColliderShape s = ref layer.shapes[i];
@@ -236,7 +287,7 @@ public sealed class PhysicsWorld
         Rigidbody2D? b = c.body;
         s.isStatic = b is null || b.bodyType == RigidbodyType2D.Static;
         s.trigger = c.isTrigger;
-        if (b is not null && (b.stepDelta.x != 0f || b.stepDelta.y != 0f)) s.Sweep(b.stepDelta.x, b.stepDelta.y);
+        if (b is not null && b.deltaStamp == stamp && (b.stepDelta.x != 0f || b.stepDelta.y != 0f)) s.Sweep(b.stepDelta.x, b.stepDelta.y);
     }
 
     private void FindPairsAcross(PhysicsLayer small, PhysicsLayer big)
@@ -326,33 +377,81 @@ public sealed class PhysicsWorld
     private void Touch(Collider2D a, Collider2D b)
     {
         if ((uint)a.physicsId > (uint)b.physicsId) (a, b) = (b, a);
-        long key = ((long)(uint)a.physicsId << 32) | (uint)b.physicsId;
-        ref int index = ref CollectionsMarshal.GetValueRefOrAddDefault(contactIndex, key, out bool exists);
-        if (exists)
+        // Most colliders touch one or two things: walking both lists side by side finds a lasting contact sooner
+        // than hashing, and a list that ends first says there is none yet. Crowded pairs fall back to the table.
+        int i = a.firstContact, j = b.firstContact;
+        for (int k = 0; k < ListWalkLimit; k++)
         {
-            contacts[index].stamp = stamp;
-            return;
+            if (i < 0 || j < 0)
+            {
+                AddContact(a, b);
+                return;
+            }
+            if (contacts[i].b == b) { contacts[i].stamp = stamp; return; }
+            if (contacts[j].a == a) { contacts[j].stamp = stamp; return; }
+            i = Next(i, a);
+            j = Next(j, b);
         }
-        if (contactCount == contacts.Length) Array.Resize(ref contacts, contactCount * 2);
-        index = contactCount;
-        contacts[contactCount++] = new TriggerContact { a = a, b = b, key = key, stamp = stamp };
-        a.contactCount++;
-        b.contactCount++;
+        if (contactIndex.TryGetValue(Key(a, b), out int index)) contacts[index].stamp = stamp;
+        else AddContact(a, b);
     }
 
+    private static long Key(Collider2D a, Collider2D b) => ((long)(uint)a.physicsId << 32) | (uint)b.physicsId;
+
+    private void AddContact(Collider2D a, Collider2D b)
+    {
+        long key = Key(a, b);
+        if (contactCount == contacts.Length) Array.Resize(ref contacts, contactCount * 2);
+        int index = contactCount++;
+        contactIndex.Add(key, index);
+        contacts[index] = new TriggerContact { a = a, b = b, key = key, stamp = stamp };
+        Link(index, a);
+        Link(index, b);
+    }
+
+    /// <summary>Removes a contact from the table (the last one takes its place) and from both colliders' lists.</summary>
     private void RemoveContactAt(int i)
     {
         ref TriggerContact t = ref contacts[i];
         contactIndex.Remove(t.key);
-        t.a.contactCount--;
-        t.b.contactCount--;
+        Unlink(i, t.a);
+        Unlink(i, t.b);
         int last = --contactCount;
         if (i != last)
         {
             contacts[i] = contacts[last];
             contactIndex[contacts[i].key] = i;
+            Relink(i, contacts[i].a);
+            Relink(i, contacts[i].b);
         }
         contacts[last] = default;
+    }
+
+    private ref int Next(int i, Collider2D owner) => ref contacts[i].a == owner ? ref contacts[i].nextA : ref contacts[i].nextB;
+    private ref int Prev(int i, Collider2D owner) => ref contacts[i].a == owner ? ref contacts[i].prevA : ref contacts[i].prevB;
+
+    private void Link(int i, Collider2D owner)
+    {
+        int head = owner.firstContact;
+        Next(i, owner) = head;
+        Prev(i, owner) = -1;
+        if (head >= 0) Prev(head, owner) = i;
+        owner.firstContact = i;
+    }
+
+    private void Unlink(int i, Collider2D owner)
+    {
+        int p = Prev(i, owner), n = Next(i, owner);
+        if (p >= 0) Next(p, owner) = n; else owner.firstContact = n;
+        if (n >= 0) Prev(n, owner) = p;
+    }
+
+    /// <summary>Points the neighbours of the contact just moved to <paramref name="i"/> at its new place.</summary>
+    private void Relink(int i, Collider2D owner)
+    {
+        int p = Prev(i, owner), n = Next(i, owner);
+        if (p >= 0) Next(p, owner) = i; else owner.firstContact = i;
+        if (n >= 0) Prev(n, owner) = i;
     }
 
     private void DeliverContacts()
@@ -373,7 +472,7 @@ public sealed class PhysicsWorld
         {
             ref TriggerContact t = ref contacts[i];
             if (!t.enteredA) PushEvent(t.a, t.b, ContactEvent.Enter);
-            PushEvent(t.a, t.b, ContactEvent.Stay);
+            if (t.a.entity.hearsTriggerStay || t.b.entity.hearsTriggerStay) PushEvent(t.a, t.b, ContactEvent.Stay);
         }
         // Handlers may disable, deactivate or destroy colliders; an event whose collider has left since is dropped
         // (the exits owed went out when it left), also between the two sides of one event.
@@ -528,29 +627,129 @@ public sealed class PhysicsWorld
         => ColliderShape.Box((a.x + b.x) * 0.5f, (a.y + b.y) * 0.5f, 1f, 0f, MathF.Abs(b.x - a.x) * 0.5f, MathF.Abs(b.y - a.y) * 0.5f);
 
     /// <summary>
-    /// The colliders of active entities on the mask's layers that overlap <paramref name="query"/>, into <see cref="found"/>.
-    /// A collider whose entity changed layer since the last step is judged by its new layer, but is only looked for in its old one until then.
+    /// Every collider of an active entity on the mask's layers whose bounds meet the rectangle, each once, with its
+    /// shape as it stands now, handed to <see cref="Examine"/>. Small layers are looked through whole. Large ones through
+    /// their grid of the last step's shapes, leaving out the entities that moved since, which are taken one by one
+    /// from the list of moves. A collider's size changed from code without moving it is seen at the next step.
+    /// A collider whose entity changed layer since the last step is judged by its new layer, but looked for in its old one until then.
     /// </summary>
-    private int CollectOverlaps(in ColliderShape query, int layerMask)
+    private void CollectCandidates(float x0, float y0, float x1, float y1, int layerMask)
     {
-        int n = 0;
+        var box = new ColliderShape { minX = x0, minY = y0, maxX = x1, maxY = y1 };
+        int gridded = 0, griddedCount = 0;
         for (int l = 0; l < LayerCount; l++)
         {
             if ((layerMask & (1 << l)) == 0) continue;
             PhysicsLayer? layer = layers[l];
-            if (layer is null) continue;
+            if (layer is null || layer.count == 0) continue;
+            if (layer.count <= QueryScanLimit)
+            {
+                for (int i = 0; i < layer.count; i++)
+                {
+                    Collider2D c = layer.colliders[i];
+                    if (!Queryable(c, l, layerMask)) continue;
+                    c.ComputeShape(out ColliderShape s);
+                    if (s.BoundsOverlap(box)) Examine(c, s);
+                }
+                continue;
+            }
+            gridded |= 1 << l;
+            griddedCount += layer.count;
+        }
+        // When more has moved than the grids hold, looking at every collider afresh is the cheaper way.
+        if (2 * moved.Count >= griddedCount)
+        {
+            ScanLayers(gridded, layerMask, box);
+            return;
+        }
+        for (int l = 0; l < LayerCount; l++)
+        {
+            if ((gridded & (1 << l)) == 0) continue;
+            PhysicsLayer layer = layers[l]!;
+            LayerGrid g = GridOf(layer);
+            int cx0 = g.CellX(x0), cy0 = g.CellY(y0), cx1 = g.CellX(x1), cy1 = g.CellY(y1);
+            if (2 * (cx1 - cx0 + 1) * (cy1 - cy0 + 1) > g.cols * g.rows)
+            {
+                // A query over most of the grid goes down the layer instead, with no cells to sort out.
+                for (int j = 0; j < layer.count; j++)
+                {
+                    ref ColliderShape s = ref layer.shapes[j];
+                    if (!s.BoundsOverlap(box)) continue;
+                    Collider2D c = layer.colliders[j];
+                    if (c.entity.movedSlot >= 0 || !Queryable(c, l, layerMask)) continue;
+                    Examine(c, s);
+                }
+                continue;
+            }
+            for (int y = cy0; y <= cy1; y++)
+                for (int x = cx0; x <= cx1; x++)
+                {
+                    int cell = y * g.cols + x;
+                    for (int k = g.cellStart[cell], end = g.cellStart[cell + 1]; k < end; k++)
+                    {
+                        int j = g.items[k];
+                        ref ColliderShape s = ref layer.shapes[j];
+                        if (!s.BoundsOverlap(box)) continue;
+                        if (g.CellX(MathF.Max(x0, s.minX)) != x || g.CellY(MathF.Max(y0, s.minY)) != y) continue;
+                        Collider2D c = layer.colliders[j];
+                        if (c.entity.movedSlot >= 0 || !Queryable(c, l, layerMask)) continue;
+                        Examine(c, s);
+                    }
+                }
+        }
+        if (gridded == 0) return;
+        for (int m = 0; m < moved.Count; m++)
+        {
+            List<Component> list = moved[m].components;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is not Collider2D { layerSlot: >= 0 } c || c.world != this || (gridded & (1 << c.layer)) == 0) continue;
+                if (!Queryable(c, c.layer, layerMask)) continue;
+                c.ComputeShape(out ColliderShape s);
+                if (s.BoundsOverlap(box)) Examine(c, s);
+            }
+        }
+    }
+
+    private void ScanLayers(int layerBits, int layerMask, in ColliderShape box)
+    {
+        for (int l = 0; l < LayerCount; l++)
+        {
+            if ((layerBits & (1 << l)) == 0) continue;
+            PhysicsLayer layer = layers[l]!;
             for (int i = 0; i < layer.count; i++)
             {
                 Collider2D c = layer.colliders[i];
                 if (!Queryable(c, l, layerMask)) continue;
-                ref ColliderShape s = ref layer.shapes[i];
-                c.ComputeShape(out s);
-                if (!s.BoundsOverlap(query) || !ShapeMath.Overlap(s, query)) continue;
-                if (n == found.Length) Array.Resize(ref found, n * 2);
-                found[n++] = c;
+                c.ComputeShape(out ColliderShape s);
+                if (s.BoundsOverlap(box)) Examine(c, s);
             }
         }
-        return n;
+    }
+
+    /// <summary>The exact test of one collider whose bounds meet the query's.</summary>
+    private void Examine(Collider2D c, in ColliderShape s)
+    {
+        if (!queryIsRay)
+        {
+            if (!ShapeMath.Overlap(s, queryShape)) return;
+            if (resultCount == found.Length) Array.Resize(ref found, resultCount * 2);
+            found[resultCount++] = c;
+            return;
+        }
+        if (!ShapeMath.Raycast(s, rayX, rayY, rayDx, rayDy, rayLength, out float t, out float nx, out float ny)) return;
+        if (resultCount == hits.Length) Array.Resize(ref hits, resultCount * 2);
+        hits[resultCount++] = new RaycastHit2D(new Vector2(rayX + rayDx * t, rayY + rayDy * t), new Vector2(nx, ny), t, c);
+    }
+
+    /// <summary>The colliders of active entities on the mask's layers that overlap <paramref name="query"/>, into <see cref="found"/>.</summary>
+    private int CollectOverlaps(in ColliderShape query, int layerMask)
+    {
+        queryIsRay = false;
+        queryShape = query;
+        resultCount = 0;
+        CollectCandidates(query.minX, query.minY, query.maxX, query.maxY, layerMask);
+        return resultCount;
     }
 
     private static bool Queryable(Collider2D c, int layer, int layerMask)
@@ -566,27 +765,14 @@ public sealed class PhysicsWorld
         float len = direction.magnitude;
         if (!(len > 1e-12f)) return 0;
         float dx = direction.x / len, dy = direction.y / len;
-        bool bounded = !float.IsPositiveInfinity(distance);
-        float ex = origin.x + dx * (bounded ? distance : 0f), ey = origin.y + dy * (bounded ? distance : 0f);
-        float x0 = MathF.Min(origin.x, ex), x1 = MathF.Max(origin.x, ex), y0 = MathF.Min(origin.y, ey), y1 = MathF.Max(origin.y, ey);
-        int n = 0;
-        for (int l = 0; l < LayerCount; l++)
-        {
-            if ((layerMask & (1 << l)) == 0) continue;
-            PhysicsLayer? layer = layers[l];
-            if (layer is null) continue;
-            for (int i = 0; i < layer.count; i++)
-            {
-                Collider2D c = layer.colliders[i];
-                if (!Queryable(c, l, layerMask)) continue;
-                ref ColliderShape s = ref layer.shapes[i];
-                c.ComputeShape(out s);
-                if (bounded && (s.maxX < x0 || s.minX > x1 || s.maxY < y0 || s.minY > y1)) continue;
-                if (!ShapeMath.Raycast(s, origin.x, origin.y, dx, dy, distance, out float t, out float nx, out float ny)) continue;
-                if (n == hits.Length) Array.Resize(ref hits, n * 2);
-                hits[n++] = new RaycastHit2D(new Vector2(origin.x + dx * t, origin.y + dy * t), new Vector2(nx, ny), t, c);
-            }
-        }
+        // An endless ray is looked for out to ten million units, far beyond anything a stage holds.
+        float reach = float.IsPositiveInfinity(distance) ? EndlessReach : distance;
+        float ex = origin.x + dx * reach, ey = origin.y + dy * reach;
+        queryIsRay = true;
+        (rayX, rayY, rayDx, rayDy, rayLength) = (origin.x, origin.y, dx, dy, distance);
+        resultCount = 0;
+        CollectCandidates(MathF.Min(origin.x, ex), MathF.Min(origin.y, ey), MathF.Max(origin.x, ex), MathF.Max(origin.y, ey), layerMask);
+        int n = resultCount;
         hits.AsSpan(0, n).Sort(NearestFirst);
         return n;
     }

@@ -17,23 +17,32 @@ public sealed class Rigidbody2D : Behaviour
     private bool hasMoveTarget;
     private bool hasRotationTarget;
 
-    internal PhysicsWorld? world;
-    internal int bodySlot = -1;
-    /// <summary>How far the last step moved the body by itself; colliders sweep along it.</summary>
+    internal PhysicsWorld? world;      // set while it is registered with its scene's physics
+    internal int moverSlot = -1;       // in the world's list of bodies with motion to carry out
+    /// <summary>How far step <see cref="deltaStamp"/> moved the body by itself; colliders sweep along it.</summary>
     internal Vector2 stepDelta;
+    internal int deltaStamp;
 
     /// <summary>World units per second.</summary>
     public Vector2 velocity
     {
         get => velocityValue;
-        set => velocityValue = value;
+        set
+        {
+            velocityValue = value;
+            world?.WakeBody(this);
+        }
     }
 
     /// <summary>Degrees per second, counter-clockwise.</summary>
     public float angularVelocity
     {
         get => angularVelocityValue;
-        set => angularVelocityValue = value;
+        set
+        {
+            angularVelocityValue = value;
+            world?.WakeBody(this);
+        }
     }
 
     public bool isKinematic
@@ -60,6 +69,7 @@ public sealed class Rigidbody2D : Behaviour
     {
         moveTarget = target;
         hasMoveTarget = true;
+        world?.WakeBody(this);
     }
 
     /// <summary>The next physics step turns the body to <paramref name="angle"/> degrees.</summary>
@@ -67,34 +77,35 @@ public sealed class Rigidbody2D : Behaviour
     {
         rotationTarget = angle;
         hasRotationTarget = true;
+        world?.WakeBody(this);
     }
 
     protected override void OnEnable() => entity.scene?.physics.AddBody(this);
 
     protected override void OnDisable() => world?.RemoveBody(this);
 
+    /// <summary>Whether the next step has anything to do with it (a static body keeps its velocity for when it is not).</summary>
+    internal bool HasMotion => hasMoveTarget || hasRotationTarget || velocityValue.x != 0f || velocityValue.y != 0f || angularVelocityValue != 0f;
+
     /// <summary>One step of motion, written straight back to the entity.</summary>
-    internal void Integrate(float dt)
+    internal void Integrate(float dt, int stamp)
     {
-        stepDelta = default;
         if (bodyType == RigidbodyType2D.Static)
         {
             hasMoveTarget = hasRotationTarget = false;
             return;
         }
-        bool moves = hasMoveTarget || velocityValue.x != 0f || velocityValue.y != 0f;
-        bool turns = hasRotationTarget || angularVelocityValue != 0f;
-        if (!moves && !turns) return;
         Entity e = entity;
-        if (moves)
+        if (hasMoveTarget || velocityValue.x != 0f || velocityValue.y != 0f)
         {
             Vector3 p = e.position;
             Vector2 to = hasMoveTarget ? moveTarget : new Vector2(p.x + velocityValue.x * dt, p.y + velocityValue.y * dt);
             stepDelta = new Vector2(to.x - p.x, to.y - p.y);
+            deltaStamp = stamp;
             e.position = new Vector3(to.x, to.y, p.z);
             hasMoveTarget = false;
         }
-        if (turns)
+        if (hasRotationTarget || angularVelocityValue != 0f)
         {
             e.rotation = hasRotationTarget ? rotationTarget : e.rotation + angularVelocityValue * dt;
             hasRotationTarget = false;

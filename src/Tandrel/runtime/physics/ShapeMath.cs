@@ -12,6 +12,11 @@ internal static class ShapeMath
             if (!b.isBox)
             {
                 float r = a.radius + b.radius;
+                if (a.ax == a.bx && a.ay == a.by && b.ax == b.bx && b.ay == b.by)
+                {
+                    float dx = b.ax - a.ax, dy = b.ay - a.ay; // two circles, the common case
+                    return dx * dx + dy * dy <= r * r;
+                }
                 return SegmentSegmentDistSq(a.ax, a.ay, a.bx, a.by, b.ax, b.ay, b.bx, b.by) <= r * r;
             }
             return SegmentBoxDistSq(b, a.ax, a.ay, a.bx, a.by) <= a.radius * a.radius;
@@ -83,8 +88,9 @@ internal static class ShapeMath
     public static float SegmentBoxDistSq(in ColliderShape box, float ax, float ay, float bx, float by)
     {
         ToLocal(box, ax, ay, out float lax, out float lay);
-        ToLocal(box, bx, by, out float lbx, out float lby);
         float hx = box.hx, hy = box.hy;
+        if (ax == bx && ay == by) return PointBoxDistSq(lax, lay, hx, hy);
+        ToLocal(box, bx, by, out float lbx, out float lby);
         if (SegmentMeetsBox(lax, lay, lbx, lby, hx, hy)) return 0f;
         float best = MathF.Min(PointBoxDistSq(lax, lay, hx, hy), PointBoxDistSq(lbx, lby, hx, hy));
         best = MathF.Min(best, PointSegmentDistSq(-hx, -hy, lax, lay, lbx, lby));

@@ -9,4 +9,6 @@ internal struct TriggerContact
     // Each side that has heard OnTriggerEnter2D is owed an exit; a handler on the first side can end the contact
     // before the second side hears of it.
     public bool enteredA, enteredB;
+    // Each collider threads a list through the contacts it is part of, so leaving ends them without a search.
+    public int nextA, prevA, nextB, prevB;
 }

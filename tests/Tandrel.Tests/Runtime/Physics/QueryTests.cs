@@ -87,4 +87,32 @@ public class QueryTests : PhysicsFixture
         Assert.Throws<ArgumentOutOfRangeException>(() => Physics2D.RaycastAll(Vector2.zero, Vector2.right, -2f));
         Assert.Empty(Physics2D.RaycastAll(Vector2.zero, Vector2.zero));
     }
+
+    [Fact]
+    public void ACloneKeepsItsTemplatesShapeAndMeetsThingsWhereTheShapeIs()
+    {
+        var t = new Template("shot");
+        t.root.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var shape = t.root.AddComponent<CircleCollider2D>();
+        shape.radius = 0.25f;
+        shape.offset = new Vector2(0, 1);
+        var probe = t.root.AddComponent<ContactProbe>();
+        probe.label = "shot";
+        probe.log = log;
+        Entity shot = null!;
+        host.Load(s =>
+        {
+            Circle(s, "target", new Vector2(3, 4.2f), 0.1f, body: null);
+            shot = s.Instantiate(t, new Vector3(3, 3), 0f);
+        });
+        var clone = shot.GetComponent<CircleCollider2D>()!;
+        Assert.NotSame(shape, clone);
+        Assert.Equal(new Rect(2.75f, 3.75f, 0.5f, 0.5f), clone.bounds);
+        Assert.Same(clone, Physics2D.OverlapCircleAll(new Vector2(3, 4), 0.01f).Single());
+        host.Tick();
+        Assert.Equal(new[] { "shot.Enter(target)", "shot.Stay(target)" }, Heard("shot"));
+
+        shot.rotation = 90f; // the offset turns with the entity: the circle is now left of it
+        Assert.Same(clone, Physics2D.OverlapCircleAll(new Vector2(2, 3), 0.01f).Single());
+    }
 }

@@ -111,4 +111,66 @@ public class SweptAndLayerTests : PhysicsFixture
             Assert.Equal(expected, heard.Where(l => l.Contains(".Enter(")).Select(l => l[(l.IndexOf('(') + 1)..^1]).Order().ToArray());
         }
     }
+
+    [Fact]
+    public void ALayerPutIntoTheGridIsFoundByTheOtherLayerOncePerPairEvenAcrossManyCells()
+    {
+        host.Load(s =>
+        {
+            for (int i = 0; i < 30; i++) Circle(s, $"e{i}", new Vector2(i, 0), body: null, layer: 10);
+            for (int i = 0; i < 20; i++) Circle(s, $"far{i}", new Vector2(i * 3f, 40f), 0.1f, layer: 11);
+            Circle(s, "small", new Vector2(5.2f, 0), 0.1f, layer: 11);
+            Box(s, "long", new Vector2(15f, 0), new Vector2(10.2f, 0.2f), body: RigidbodyType2D.Kinematic, layer: 11);
+        });
+        host.Tick();
+        string[] Entered(string who) => Heard(who).Where(l => l.Contains(".Enter(")).Select(l => l[(l.IndexOf('(') + 1)..^1]).Order().ToArray();
+        Assert.Equal(new[] { "e5" }, Entered("small"));
+        Assert.Equal(Enumerable.Range(10, 11).Select(i => $"e{i}").Order().ToArray(), Entered("long"));
+        Assert.Equal(new[] { "long" }, Entered("e15"));
+        Assert.Empty(Entered("e0"));
+    }
+
+    [Fact]
+    public void ABodyKeepsItsVelocityThroughBeingStaticOrSwitchedOff()
+    {
+        Entity e = null!;
+        host.Load(s => e = Circle(s, "body", Vector2.zero, body: RigidbodyType2D.Static));
+        var body = e.GetComponent<Rigidbody2D>()!;
+        body.velocity = new Vector2(60, 0); // one unit a step
+        host.Tick(2);
+        Assert.Equal(0f, e.position.x); // static bodies stay put
+
+        body.bodyType = RigidbodyType2D.Kinematic;
+        host.Tick(2);
+        Assert.Equal(2f, e.position.x, 4);
+
+        body.enabled = false;
+        host.Tick();
+        Assert.Equal(2f, e.position.x, 4);
+        body.enabled = true;
+        host.Tick();
+        Assert.Equal(3f, e.position.x, 4);
+
+        body.velocity = Vector2.zero;
+        body.MovePosition(new Vector2(0, 5));
+        host.Tick(2);
+        Assert.Equal(new Vector3(0, 5), e.position);
+    }
+
+    [Fact]
+    public void AColliderAtANonsensePositionTouchesNothingAndSpoilsNothing()
+    {
+        host.Load(s =>
+        {
+            for (int i = 0; i < 20; i++) Circle(s, $"e{i}", new Vector2(i * 3f, 0), body: null, layer: 10);
+            Circle(s, "lost", new Vector2(float.NaN, 0), layer: 10);
+            for (int i = 0; i < 20; i++) Circle(s, $"s{i}", new Vector2(i * 3f, 0.5f), 0.1f, layer: 11);
+            Circle(s, "far", new Vector2(float.PositiveInfinity, 0), layer: 11);
+        });
+        host.Tick();
+        Assert.Empty(Heard("lost"));
+        Assert.Empty(Heard("far"));
+        for (int i = 0; i < 20; i++) Assert.Contains($"s{i}.Enter(e{i})", log);
+        Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(float.NaN, 0), 1f));
+    }
 }

@@ -166,4 +166,61 @@ public class TriggerContactTests : PhysicsFixture
         Assert.Equal(10f, enemy.localPosition.y, 3);
         Assert.Contains("ground.Enter(enemy)", log); // it met what stands where parent and velocity took it
     }
+
+    [Fact]
+    public void ACrowdLeavingInAnyOrderEndsEachOfItsContactsExactlyOnce()
+    {
+        var crowd = new List<Entity>();
+        host.Load(s =>
+        {
+            Box(s, "screen", Vector2.zero, new Vector2(18, 32));
+            for (int i = 0; i < 12; i++) crowd.Add(Circle(s, $"c{i}", new Vector2(i * 0.05f, 0)));
+        });
+        host.Tick();
+        Assert.Equal(13 * 12, log.Count(l => l.Contains(".Enter("))); // 13 bodies with the screen: every pair, both ways
+
+        int[] order = { 7, 2, 11, 0, 5, 9 };
+        var gone = new HashSet<string>();
+        for (int k = 0; k < order.Length; k++)
+        {
+            Entity leaving = crowd[order[k]];
+            log.Clear();
+            switch (k % 3)
+            {
+                case 0: leaving.GetComponent<CircleCollider2D>()!.enabled = false; break;
+                case 1: leaving.SetActive(false); break;
+                default: host.scene.Destroy(leaving); host.Tick(); break;
+            }
+            gone.Add(leaving.name);
+            foreach (Entity e in crowd.Where(e => !gone.Contains(e.name)).Append(host.scene.Roots.First(r => r.name == "screen")))
+                Assert.Single(Heard(e.name), l => l == $"{e.name}.Exit({leaving.name})");
+            Assert.DoesNotContain(log, l => l.Contains(".Exit(") && !l.EndsWith($"({leaving.name})") && !l.StartsWith($"{leaving.name}."));
+        }
+
+        log.Clear();
+        host.Tick();
+        Assert.Equal(7 * 6, log.Count); // the six left and the screen: 21 pairs, both ways
+        Assert.All(log, l => Assert.Contains(".Stay(", l));
+        Assert.DoesNotContain(log, l => gone.Any(g => l.Contains(g + ".") || l.Contains($"({g})")));
+    }
+
+    [Fact]
+    public void ABehaviourAddedDuringAContactHearsItsStays()
+    {
+        Entity quiet = null!;
+        host.Load(s =>
+        {
+            quiet = s.CreateEntity("quiet");
+            quiet.AddComponent<CircleCollider2D>();
+            Entity mine = s.CreateEntity("mine");
+            mine.AddComponent<Rigidbody2D>();
+            mine.AddComponent<CircleCollider2D>();
+        });
+        host.Tick(2); // a contact nobody listens to
+        var late = quiet.AddComponent<ContactProbe>();
+        late.label = "late";
+        late.log = log;
+        host.Tick();
+        Assert.Equal(new[] { "late.Stay(mine)" }, log);
+    }
 }
