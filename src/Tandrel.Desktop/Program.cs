@@ -45,9 +45,10 @@ public static class Program
         {
             return Run(options, dataDir, content);
         }
-        catch (Exception e) when (IsNoWindow(e))
+        catch (Exception e) when (!TandrelGame.deviceCreated)
         {
-            Runtime.Debug.LogError($"Cannot open the game window: {e.Message}");
+            // Anything that fails before the graphics device exists is the window or GL failing to open.
+            Runtime.Debug.LogError($"Cannot open the game window: {e.GetType().Name}: {e.Message}");
             Console.Error.WriteLine("Tandrel: no window can be opened here (is there a display? DISPLAY=" +
                 (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + $"): {e.Message}");
             return ExitNoWindow;
@@ -104,12 +105,6 @@ public static class Program
 
     /// <summary>Every content file loaded and checked by the game library's checker; each problem printed, non-zero if any.</summary>
     private static int CheckContent(string content) => ContentCheck.Run(content, Console.Out) == 0 ? ExitOk : ExitFailed;
-
-    private static bool IsNoWindow(Exception e) =>
-        e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException
-        || (e.Message.Contains("SDL", StringComparison.OrdinalIgnoreCase) && e.Message.Contains("video", StringComparison.OrdinalIgnoreCase))
-        || e.Message.Contains("No displays", StringComparison.OrdinalIgnoreCase)
-        || e.Message.Contains("Failed to create", StringComparison.OrdinalIgnoreCase);
 
     private static void ReportCrash(string dataDir, Exception e, string version, string[] args)
     {

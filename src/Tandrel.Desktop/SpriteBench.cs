@@ -20,6 +20,8 @@ public sealed class SpriteBench
     private int frames;
     private string window = "";
     private int drawn;
+    private int gcAtStart, collections;
+    private long allocatedAtStart, allocated;
 
     public SpriteBench(int count) { this.count = count; }
 
@@ -58,6 +60,8 @@ public sealed class SpriteBench
         {
             wall.Start();
             cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            gcAtStart = GC.CollectionCount(0);
+            allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         }
         else if (frames > WarmUpFrames)
         {
@@ -67,6 +71,8 @@ public sealed class SpriteBench
         if (frames == WarmUpFrames + MeasuredFrames)
         {
             wallSeconds = wall.Elapsed.TotalSeconds;
+            collections = GC.CollectionCount(0) - gcAtStart;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
             cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds;
             window = $"{game.runtime.screen.width}x{game.runtime.screen.height}";
             drawn = game.spritesDrawn;
@@ -84,6 +90,7 @@ public sealed class SpriteBench
         Console.WriteLine($"  host draw CPU per frame  : mean {drawMs.Average():0.000} ms, median {P(drawMs, 0.5):0.000} ms, p99 {P(drawMs, 0.99):0.000} ms");
         Console.WriteLine($"  host update+draw per frame: mean {frameMs.Average():0.000} ms, p99 {P(frameMs, 0.99):0.000} ms");
         Console.WriteLine($"  frames per second (wall, uncapped, incl. software GL): {drawMs.Count / wallSeconds:0.0}");
+        Console.WriteLine($"  allocated on the game thread: {allocated / (double)drawMs.Count:0} bytes per frame, {collections} gen-0 collections");
         Console.WriteLine($"  process CPU per frame (all threads, incl. llvmpipe): {cpuSeconds * 1000 / drawMs.Count:0.000} ms");
     }
 }

@@ -99,8 +99,12 @@ public sealed class TandrelGame : Game
         base.Initialize();
     }
 
+    /// <summary>True once the window and its graphics device are up; failures before that mean no window can be opened.</summary>
+    public static bool deviceCreated { get; private set; }
+
     protected override void LoadContent()
     {
+        deviceCreated = true;
         white = new Texture2D(GraphicsDevice, 1, 1);
         white.SetData(new[] { Color.White });
         batch = new QuadBatch(GraphicsDevice);
