@@ -28,9 +28,6 @@ public sealed class DeviceInput
 
     public bool sdlPointer => sdl.available;
 
-    /// <summary>The pointer path as the devices gave it, for the self-test report: window pixels, y up.</summary>
-    public RtVector2 lastPointer { get; private set; }
-
     private readonly HashSet<MgKeys> tapped = new();
 
     /// <summary>
@@ -74,7 +71,6 @@ public sealed class DeviceInput
             right = m.RightButton == ButtonState.Pressed;
             pointer = new RtVector2(m.X, screenHeight - m.Y);
         }
-        lastPointer = pointer;
         input.SetPointer(pointer);
         // Only the real pointer clicks widgets; the keys reach them through focus.
         input.SetPointerPressed(left);
