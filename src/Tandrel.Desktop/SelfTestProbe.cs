@@ -119,6 +119,12 @@ public sealed class SelfTestProbe : Behaviour
             if (k != KeyCode.None && Input.GetKeyDown(k)) log.Append(CultureInfo.InvariantCulture, $"key {frame} {k}\n");
     }
 
+    /// <summary>Focus lost and regained reach the game as pause notifications.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (settings is not null && phase == Phase.Running) log.Append(CultureInfo.InvariantCulture, $"pause {frame} {paused}\n");
+    }
+
     /// <summary>The quit notification reaches the game: said at the end of the report.</summary>
     protected override void OnApplicationQuit()
     {

@@ -78,6 +78,9 @@ check({"Space", "X", "Escape", "RightArrow"} <= keys, "the keys arrived", f"saw 
 check(buttons.count("0") >= 3 and buttons.count("1") >= 2,
       "mouse and Space are the primary button, right button and X the secondary one", f"buttons {buttons}")
 
+pauses = [l[2] for l in report if l[0] == "pause"]
+check(pauses[-2:] == ["True", "False"], "losing and regaining focus reached the game as pause and resume", f"pauses {pauses}")
+
 check(fields.get("sound") == ["device"], "sound went to the device", str(fields.get("sound")))
 shots = int(fields.get("oneshots", ["0"])[0])
 check(shots >= 4, "the blips were played", f"{shots} one-shots")

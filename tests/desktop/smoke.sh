@@ -82,6 +82,10 @@ xdotool mousemove --window "$WID" $((WIDTH / 2)) $((HEIGHT * 3 / 4)); sleep 0.3
 xdotool key --window "$WID" space; sleep 0.3
 xdotool key --window "$WID" x; sleep 0.3
 xdotool keydown --window "$WID" Right; sleep 0.5; xdotool keyup --window "$WID" Right; sleep 0.3
+# Focus away to the root window and back: the game hears it paused and resumed.
+ROOTWIN=$(xdotool search --maxdepth 0 --name '' | head -1)
+xdotool windowfocus "$ROOTWIN"; sleep 0.5
+xdotool windowfocus "$WID"; sleep 0.5
 xdotool key --window "$WID" Escape
 for _ in $(seq 1 300); do kill -0 $PID 2>/dev/null || break; sleep 0.1; done
 if kill -0 $PID 2>/dev/null; then echo "the game did not quit after Escape"; kill $PID; fi
