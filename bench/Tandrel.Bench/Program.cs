@@ -4,5 +4,14 @@ namespace Tandrel.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>"frame" prints the quick figures; anything else goes to BenchmarkDotNet's switcher.</summary>
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "frame")
+        {
+            QuickRun.Run();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

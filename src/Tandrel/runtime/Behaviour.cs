@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Tandrel.Runtime;
 
@@ -15,13 +16,21 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool running;       // enabled and active in hierarchy, OnEnable has run
     internal bool pendingStart;
-    internal readonly int[] hookSlots = { -1, -1, -1 };
+    internal HookSlotArray hookSlots;  // where it sits in the fixed, frame and late lists; -1 when not there
     internal List<Coroutine>? routines;
     internal int invokeCount;
 
     protected Behaviour()
     {
         hooks = HookInfo.For(GetType());
+        hookSlots[0] = hookSlots[1] = hookSlots[2] = -1;
+    }
+
+    /// <summary>Kept inside the behaviour instead of in an array of its own: bullets are made by the thousand.</summary>
+    [InlineArray(3)]
+    internal struct HookSlotArray
+    {
+        private int element;
     }
 
     /// <summary>Enabled behaviours get their per-frame hooks; disabled ones still get messages, contacts and delayed calls.</summary>

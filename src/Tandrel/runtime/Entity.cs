@@ -31,6 +31,7 @@ public sealed class Entity : IRuntimeObject
     private float worldRotation;
     private Vector3 worldScale = Vector3.one;
     private float worldSin, worldCos = 1f;
+    private float trigRotation;      // the world rotation worldSin and worldCos were taken from
     private bool worldDirty = true;
 
     /// <summary>A detached entity, as a template holds; scenes make theirs with <see cref="Scene.CreateEntity"/>.</summary>
@@ -287,8 +288,12 @@ public sealed class Entity : IRuntimeObject
             worldRotation = p.worldRotation + localRotationValue;
             worldScale = new Vector3(ps.x * localScaleValue.x, ps.y * localScaleValue.y, ps.z * localScaleValue.z);
         }
-        float r = worldRotation * Mathf.Deg2Rad;
-        (worldSin, worldCos) = MathF.SinCos(r);
+        // Most moves are not turns; the sine and cosine are the dearest part of the pose, so keep them while the angle holds.
+        if (worldRotation != trigRotation)
+        {
+            (worldSin, worldCos) = MathF.SinCos(worldRotation * Mathf.Deg2Rad);
+            trigRotation = worldRotation;
+        }
         worldDirty = false;
     }
 

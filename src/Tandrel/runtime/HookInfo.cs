@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Tandrel.Runtime;
@@ -5,7 +6,7 @@ namespace Tandrel.Runtime;
 /// <summary>Which hooks a behaviour type overrides, worked out once per type.</summary>
 internal sealed class HookInfo
 {
-    private static readonly Dictionary<Type, HookInfo> cache = new();
+    private static readonly ConcurrentDictionary<Type, HookInfo> cache = new();
 
     public readonly int order;
     public readonly bool fixedUpdate, update, lateUpdate;
@@ -28,18 +29,8 @@ internal sealed class HookInfo
         applicationQuit = Overrides(type, "OnApplicationQuit");
     }
 
-    public static HookInfo For(Type type)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(type, out HookInfo? info))
-            {
-                info = new HookInfo(type);
-                cache[type] = info;
-            }
-            return info;
-        }
-    }
+    // Looked up for every behaviour made, so reads take no lock.
+    public static HookInfo For(Type type) => cache.GetOrAdd(type, static t => new HookInfo(t));
 
     private static bool Overrides(Type type, string name)
     {

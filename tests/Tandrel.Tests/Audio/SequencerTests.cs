@@ -98,6 +98,14 @@ public class SequencerTests
     }
 
     [Fact]
+    public void RenderingTheSameScoreTwiceGivesTheSameSamples()
+    {
+        // Channels render in parallel; the mix must not depend on which finishes first.
+        string json = HeldOver("[\"a\", \"a\"]");
+        Assert.Equal(Render(json).samples, Render(json).samples);
+    }
+
+    [Fact]
     public void HeldNoteRingsAcrossTheLoopInsteadOfStopping()
     {
         AudioClip clip = Render(HeldOver("[\"a\"]"));

@@ -30,6 +30,7 @@ public sealed class SoundFileTests : IDisposable
     public static TheoryData<string, string, string, string, string> BadFiles => new()
     {
         { "sfx/unknown-field.json", """{ "voices": [ { "wave": "sine", "frequency": 440, "cutof": 900 } ] }""", "$.voices[0].cutof", "cutof", "unknown field" },
+        { "sfx/misspelt.json", """{ "voices": [ { "wave": "saw", "frequency": 440, "filter": { "type": "lowPass", "cutof": 900 } } ] }""", "$.voices[0].filter.cutoff", "cutoff", "is \"cutof\" a misspelling" },
         { "sfx/wrong-type.json", """{ "voices": [ { "wave": "saw", "frequency": 440, "filter": { "type": "lowPass", "cutoff": "high" } } ] }""", "$.voices[0].filter.cutoff", "cutoff", "must be a number" },
         { "sfx/out-of-range.json", """{ "voices": [ { "wave": "square", "frequency": 440, "duty": 1.5 } ] }""", "$.voices[0].duty", "duty", "from 0.01 to 0.99" },
         { "sfx/bad-wave.json", """{ "voices": [ { "wave": "sawtooth", "frequency": 440 } ] }""", "$.voices[0].wave", "wave", "\"saw\"" },

@@ -215,6 +215,11 @@ public sealed class PhysicsWorld
         if (layerMoves.Count == 0) return;
         foreach (Collider2D c in layerMoves)
         {
+            if ((uint)c.entity.layer >= LayerCount)
+            {
+                layerMoves.Clear();
+                LayerFor(c.entity); // throws, naming the entity; the collider stays where it was
+            }
             layers[c.layer]!.Remove(c);
             PhysicsLayer to = LayerFor(c.entity);
             to.Add(c);

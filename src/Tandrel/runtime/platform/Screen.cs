@@ -9,6 +9,6 @@ public static class Screen
     public static float renderScale
     {
         get => GameRuntime.Current.screen.renderScale;
-        set => GameRuntime.Current.screen.renderScale = Math.Clamp(value, 0.1f, 1f);
+        set => GameRuntime.Current.screen.renderScale = Math.Clamp(value, 0.1f, ScreenState.MaxRenderScale);
     }
 }

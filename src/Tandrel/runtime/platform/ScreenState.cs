@@ -8,6 +8,9 @@ public sealed class ScreenState
     public int width = DefaultWidth;
     public int height = DefaultHeight;
 
-    /// <summary>Fraction of the window's pixels the game renders at (the graphic quality); the host sizes its render target by it.</summary>
+    /// <summary>The highest quality renders at one and a half times the window's resolution and scales down into it.</summary>
+    public const float MaxRenderScale = 1.5f;
+
+    /// <summary>Factor of the window's resolution the game renders at (the graphic quality); the host sizes its render target by it.</summary>
     public float renderScale = 1f;
 }

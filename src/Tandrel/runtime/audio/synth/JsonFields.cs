@@ -27,7 +27,7 @@ internal sealed class JsonFields
 
     public bool Has(string key) => fields.ContainsKey(key);
 
-    public string Child(string key) => IsPlainName(key) ? $"{path}.{key}" : $"{path}['{key}']";
+    public string Child(string key) => JsonPath.Key(path, key);
 
     public SoundContentException Error(string key, string problem) => Error(Child(key), key, problem);
 
@@ -36,8 +36,9 @@ internal sealed class JsonFields
     public JsonElement Required(string key)
     {
         read.Add(key);
-        if (!fields.TryGetValue(key, out JsonElement value)) throw Error(key, $"\"{key}\" is missing");
-        return value;
+        if (fields.TryGetValue(key, out JsonElement value)) return value;
+        string? lookalike = fields.Keys.FirstOrDefault(k => !read.Contains(k) && EditDistance(k.ToLowerInvariant(), key.ToLowerInvariant()) <= 2);
+        throw Error(key, lookalike is null ? $"\"{key}\" is missing" : $"\"{key}\" is missing (is \"{lookalike}\" a misspelling of it?)");
     }
 
     public bool TryGet(string key, out JsonElement value)
@@ -138,7 +139,22 @@ internal sealed class JsonFields
         throw Error(key, $"\"{key}\" must be one of {names}, not {Describe(v)}");
     }
 
-    private static string Format(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    private static int EditDistance(string a, string b)
+    {
+        int[] row = Enumerable.Range(0, b.Length + 1).ToArray();
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
+    }
 
-    private static bool IsPlainName(string key) => key.Length > 0 && key.All(c => char.IsLetterOrDigit(c) || c == '_');
+    private static string Format(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -35,7 +35,7 @@ public sealed class SoundBank : ISoundBank
         return new SoundBank(folder, sampleRate, clips);
     }
 
-    /// <summary>Every problem in the files of <paramref name="folder"/>: the first one of each bad file.</summary>
+    /// <summary>Every problem in the files of <paramref name="folder"/>: the first one of each bad file, named by its path as found.</summary>
     public static IReadOnlyList<SoundContentException> Check(string folder)
     {
         var problems = new List<SoundContentException>();
@@ -85,7 +85,7 @@ public sealed class SoundBank : ISoundBank
             {
                 problems.Add(e);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 problems.Add(new SoundContentException(file, "$", "", $"cannot be read: {e.Message}", e));
             }

@@ -131,24 +131,20 @@ public static class Synthesizer
                     if (p.wave == Waveform.Noise) held = noise.NextSigned();
                 }
 
-                switch (p.filter)
+                if (p.filter != FilterMode.None)
                 {
-                    case FilterMode.None:
-                        break;
-                    default:
-                        // Trapezoidal state-variable filter: stays stable while its cutoff sweeps.
-                        double v3 = x - ic2;
-                        double v1 = a1 * ic1 + a2 * v3;
-                        double v2 = ic2 + a2 * ic1 + a3 * v3;
-                        ic1 = 2 * v1 - ic1;
-                        ic2 = 2 * v2 - ic2;
-                        x = p.filter switch
-                        {
-                            FilterMode.LowPass => v2,
-                            FilterMode.HighPass => x - k * v1 - v2,
-                            _ => v1,
-                        };
-                        break;
+                    // Trapezoidal state-variable filter: stays stable while its cutoff sweeps.
+                    double v3 = x - ic2;
+                    double v1 = a1 * ic1 + a2 * v3;
+                    double v2 = ic2 + a2 * ic1 + a3 * v3;
+                    ic1 = 2 * v1 - ic1;
+                    ic2 = 2 * v2 - ic2;
+                    x = p.filter switch
+                    {
+                        FilterMode.LowPass => v2,
+                        FilterMode.HighPass => x - k * v1 - v2,
+                        _ => v1,
+                    };
                 }
 
                 double level = n < gateFrames ? EnvelopeHeld(n, attack, decay, sustain) : gateLevel * Squared(1.0 - Math.Min((n - gateFrames) / release, 1.0));

@@ -1,0 +1,18 @@
+using Tandrel.Runtime;
+
+namespace Tandrel.Bench;
+
+/// <summary>A bullet's own behaviour: flies straight and wraps around inside the view, so the load stays constant.</summary>
+public sealed class BulletMover : Behaviour
+{
+    public Vector2 velocity;
+
+    protected override void Update() => Advance(Time.deltaTime);
+
+    internal void Advance(float dt)
+    {
+        Entity e = entity;
+        Vector3 p = e.position;
+        e.position = new Vector3(BulletField.Wrap(p.x + velocity.x * dt, BulletField.HalfWidth), BulletField.Wrap(p.y + velocity.y * dt, BulletField.HalfHeight), p.z);
+    }
+}

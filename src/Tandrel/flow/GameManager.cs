@@ -1,0 +1,436 @@
+using System.Collections;
+using Tandrel.Hud;
+using Tandrel.Persistence;
+using Tandrel.Player;
+using Tandrel.Runtime;
+using Tandrel.Services;
+using Tandrel.Stage;
+
+namespace Tandrel.Flow;
+
+/// <summary>
+/// Runs one play-through in the main scene: the seed and its two dice, the order of stages, the score and
+/// its multiplier, and the run's states from the stage title to game over. Its statics carry the title
+/// screen's choices into the run and the run's result back out.
+/// </summary>
+[RunOrder(SetUpOrder)]
+public sealed class GameManager : Behaviour
+{
+    public enum GameMode
+    {
+        Normal = 0,
+        Hard = 1,
+        Endless = 2,
+    }
+
+    public enum Difficulty
+    {
+        Normal = 0,
+        Hard = 1,
+    }
+
+    public enum State
+    {
+        StageTitle = 0,
+        Playing = 1,
+        Pausing = 2,
+        GameOver = 3,
+        AskContinue = 4,
+        TapToContinue = 5,
+    }
+
+    /// <summary>After the save file is loaded, before the player and the HUD set themselves up.</summary>
+    public const int SetUpOrder = -500;
+
+    public const int MinDrawnSeed = 100000;
+    public const int MaxDrawnSeed = 1000000;
+    public const int FrameRate = 60;
+    public const int StageCount = 6;
+    public const int LoopLastStage = 5;
+    public const int SecretStage = 6;
+    /// <summary>Clearing stage 5 with every life left opens the secret stage.</summary>
+    public const int SecretStageStock = 3;
+
+    public const float StageFadeToBlack = 1f;
+    public const float StageChangePause = 0.5f;
+    public const float StageFadeFromBlack = 1.5f;
+    public const float NextStageMusicFade = 1f;
+    public const float RunEndFade = 2.5f;
+    public const float LoadTitleDelay = 3.5f;
+    public const float ContinueReviveDelay = 1f;
+
+    public static readonly Vector3 CameraHome = new(0f, 0f, -10f);
+
+    // Carried between the scenes.
+    public static List<Sprite> lastItemSprites = new();
+    public static List<int> lastItemIDs = new();
+    /// <summary>-1 until a run has finished since the app started; 0 while a run is going.</summary>
+    public static long lastScore = -1;
+    public static PlayerController.AircraftType aircraftType = PlayerController.AircraftType.Type_A;
+    public static GameMode gameMode = GameMode.Normal;
+    /// <summary>0 draws a fresh six-digit seed when the main scene opens.</summary>
+    public static int seed;
+
+    public ItemPool itemPool = null!;
+    public AudioManager audioManager = null!;
+    public UIManager uiManager = null!;
+    public LeaderBoardManager leaderBoardManager = null!;
+    public SaveDataManager saveDataManager = null!;
+    public AdsManager adsManager = null!;
+    /// <summary>One generator per stage, index = stage number − 1.</summary>
+    public StageGenerator[] stages_normal = [];
+    public StageGenerator[] stages_hard = [];
+    public PlayerController player = null!;
+    public State state;
+    /// <summary>Built from the seed when the manager is created.</summary>
+    public MyRandom dice_item = null!;
+    public MyRandom dice_stage = null!;
+    public bool noItem;
+    /// <summary>The stage being played; its scene value is the run's first stage.</summary>
+    public int playingStage = 1;
+    /// <summary>Stages started in this run, repeats of the Endless loop included.</summary>
+    public int stageCounter;
+    public long Score { get; set; }
+    public float ScoreMultipliar { get; set; } = 1f;
+    /// <summary>The run has used its continue, or has gone to game over.</summary>
+    public bool continued;
+    public Difficulty difficulty;
+    private Camera? mainCamera;
+    private StageGenerator? beforeStage;
+    private float timer;
+    private bool isChangeingStage;
+    private bool isFirstStage;
+    private readonly List<Collider2D> inView = new();
+
+    /// <summary>The manager of the main scene; null in the title scene.</summary>
+    public static GameManager? FindGameManagerInWorld() =>
+        SceneManager.GetActiveScene()?.FindWithTag(TagNames.GameController)?.GetComponent<GameManager>();
+
+    protected override void Awake()
+    {
+        if (seed == 0)
+        {
+            GlobalRandom.InitState(MyRandom.ClockSeed());
+            seed = GlobalRandom.Range(MinDrawnSeed, MaxDrawnSeed);
+        }
+        dice_item = new MyRandom(seed);
+        dice_stage = new MyRandom(seed);
+        Application.targetFrameRate = FrameRate;
+        Debug.logEnabled = false;
+    }
+
+    protected override void Start()
+    {
+        // Endless is always flown with the first aircraft.
+        if (gameMode == GameMode.Endless) aircraftType = PlayerController.AircraftType.Type_A;
+        mainCamera = Camera.main;
+        player = entity.Scene?.FindWithTag(TagNames.Player)?.GetComponent<PlayerController>()
+            ?? throw new InvalidOperationException("The main scene has no active entity tagged \"Player\" with a PlayerController");
+        player.aircraftType = aircraftType;
+
+        lastItemIDs.Clear();
+        lastItemSprites.Clear();
+        lastScore = 0;
+
+        timer = 0f;
+        stageCounter = playingStage;
+        Score = 0;
+        difficulty = gameMode == GameMode.Hard ? Difficulty.Hard : Difficulty.Normal;
+
+        isFirstStage = true;
+        StartCoroutine(StartStage(playingStage));
+    }
+
+    protected override void Update()
+    {
+        if (state == State.StageTitle && Input.GetMouseButtonDown(0))
+        {
+            player.Revive();
+            player.SendMessage("OnStageStarted", requireReceiver: true);
+            audioManager.PlayBGM(playingStage - 1);
+            state = State.Playing;
+            Time.timeScale = 1f;
+        }
+        else if (state == State.TapToContinue && Input.GetMouseButtonDown(0))
+        {
+            ContinueGame();
+        }
+        timer += Time.deltaTime;
+    }
+
+    /// <summary>Sets up a stage; a stage change asked for while another runs is dropped.</summary>
+    public IEnumerator StartStage(int stageNumber)
+    {
+        if (isChangeingStage) yield break;
+        isChangeingStage = true;
+        StageGenerator[] stages = GetStageGenerators(difficulty);
+
+        if (!isFirstStage)
+        {
+            yield return StartCoroutine(uiManager.FadeIn(StageFadeToBlack));
+            yield return new WaitForSeconds(StageChangePause);
+            if (beforeStage is not null) beforeStage.DestroyAllStages();
+        }
+
+        state = State.StageTitle;
+
+        player.DisableAllAttachedObjects();
+        player.entity.SetActive(false);
+        player.entity.position = Vector3.zero;
+
+        DestroyBulletsInView();
+
+        if (mainCamera is not null)
+        {
+            mainCamera.entity.position = CameraHome;
+            CameraController? controller = mainCamera.GetComponent<CameraController>();
+            if (controller is not null) controller.isStopped = true;
+        }
+
+        for (int i = 0; i < stages.Length; i++)
+        {
+            if (i == stageNumber - 1)
+            {
+                stages[i].enabled = true;
+                stages[i].Initialize();
+            }
+            else
+            {
+                stages[i].enabled = false;
+            }
+        }
+
+        beforeStage = stages[stageNumber - 1];
+        ScoreMultipliar = 1f;
+        playingStage = stageNumber;
+
+        itemPool.AddItemPool(stageCounter);
+
+        Time.timeScale = 1f;
+        yield return StartCoroutine(uiManager.FadeOut(StageFadeFromBlack));
+        isChangeingStage = false;
+    }
+
+    /// <summary>A boss was beaten or left: records the clear and goes on to the next stage or ends the run as won.</summary>
+    public void NextStage()
+    {
+        isFirstStage = false;
+        ReportStageClear(playingStage);
+
+        int index = playingStage - 1;
+        if (index >= 0 && index < stages_normal.Length) stages_normal[index].ResetStageTipPool();
+        if (index >= 0 && index < stages_hard.Length) stages_hard[index].ResetStageTipPool();
+
+        bool goOn;
+        if (gameMode == GameMode.Endless)
+        {
+            // The loop turns to the hard set after the first pass and never ends as won.
+            if (playingStage == LoopLastStage)
+            {
+                playingStage = 0;
+                difficulty = Difficulty.Hard;
+                goOn = true;
+            }
+            else
+            {
+                goOn = playingStage != SecretStage;
+            }
+        }
+        else
+        {
+            goOn = playingStage < LoopLastStage || (playingStage == LoopLastStage && player.stock >= SecretStageStock);
+        }
+
+        if (goOn)
+        {
+            StartCoroutine(audioManager.StopBGM(NextStageMusicFade));
+            StartCoroutine(StartStage(playingStage + 1));
+            stageCounter++;
+        }
+        else
+        {
+            StartCoroutine(audioManager.StopBGM(RunEndFade));
+            StartCoroutine(uiManager.FadeIn(RunEndFade));
+            saveDataManager.GetData().victoryTimes++;
+            Invoke(nameof(LoadTitle), LoadTitleDelay);
+            stageCounter++;
+        }
+    }
+
+    /// <summary>Every clear counts, in every mode, also when the achievement was earned before.</summary>
+    private void ReportStageClear(int stage)
+    {
+        Achievements achievements = saveDataManager.GetData().achievements;
+        string? id = null;
+        switch (stage)
+        {
+            case 1: achievements.stageClear_1 = true; id = LeaderBoardManager.AndroidIDs.stage1ClearID; break;
+            case 2: achievements.stageClear_2 = true; id = LeaderBoardManager.AndroidIDs.stage2ClearID; break;
+            case 3: achievements.stageClear_3 = true; id = LeaderBoardManager.AndroidIDs.stage3ClearID; break;
+            case 4: achievements.stageClear_4 = true; id = LeaderBoardManager.AndroidIDs.stage4ClearID; break;
+            case 5: achievements.stageClear_5 = true; id = LeaderBoardManager.AndroidIDs.stage5ClearID; break;
+            case 6: achievements.defeatSecretBoss = true; id = LeaderBoardManager.AndroidIDs.secretBossID; break;
+        }
+        if (id is not null) leaderBoardManager.ReportProgress(id, 100f);
+    }
+
+    public void AddScore(int value, bool applyMultipliar)
+    {
+        // The multiplier counts in tenths: 1.35 pays as 1.3.
+        float factor = applyMultipliar ? MathF.Floor(ScoreMultipliar * 10f) / 10f : 1f;
+        float points = factor * value;
+        Score += (long)MathF.Round(points, MidpointRounding.AwayFromZero);
+    }
+
+    public void Pause()
+    {
+        audioManager.PauseBGM();
+        state = State.Pausing;
+        Time.timeScale = 0f;
+    }
+
+    public void Resume()
+    {
+        audioManager.audioSource_BGM.UnPause();
+        state = State.Playing;
+        Time.timeScale = 1f;
+        player.SendMessage("OnGameResumed");
+    }
+
+    /// <summary>The system pausing or resuming the app pauses a run being played, and nothing else.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (state == State.Playing) Pause();
+    }
+
+    /// <summary>The last life is lost: the continue is offered only while a rewarded ad is ready.</summary>
+    public void AskContinue()
+    {
+        if (!adsManager.IsReadyAds())
+        {
+            GameOver();
+            return;
+        }
+        audioManager.PauseBGM();
+        state = State.AskContinue;
+        Time.timeScale = 0f;
+    }
+
+    public void WatchAdAndContinue() => adsManager.WatchAdAndContinue();
+
+    public void WaitContinue() => state = State.TapToContinue;
+
+    /// <summary>The continue gives one more life: the stock kept from the last death is not lowered.</summary>
+    public void ContinueGame()
+    {
+        continued = true;
+        player.Invoke(nameof(PlayerController.Revive), ContinueReviveDelay);
+        Resume();
+    }
+
+    /// <summary>Ends the run as lost; a second call changes nothing.</summary>
+    public void GameOver()
+    {
+        if (state == State.GameOver) return;
+        continued = true;
+        if (player.entity.activeInHierarchy) player.stock = 0;
+        else player.CancelInvoke(nameof(PlayerController.Revive));
+        // A stage change, fades and music fades still running would fight the run's end.
+        StopAllCoroutines();
+        state = State.GameOver;
+        Time.timeScale = 1f;
+        StartCoroutine(audioManager.StopBGM(RunEndFade));
+        StartCoroutine(uiManager.FadeIn(RunEndFade));
+        saveDataManager.GetData().defeatTimes++;
+        Invoke(nameof(LoadTitle), LoadTitleDelay);
+    }
+
+    /// <summary>
+    /// The run's bookkeeping once it is over: the result for the title screen, the board, the high score,
+    /// the play time and the list of best runs; then the save and the title scene.
+    /// </summary>
+    public void LoadTitle()
+    {
+        lastScore = Score;
+        SaveData data = saveDataManager.GetData();
+
+        // An Endless run stays Endless here even after its difficulty turned to Hard.
+        switch (gameMode)
+        {
+            case GameMode.Hard:
+                leaderBoardManager.SendScore(Score, LeaderBoardManager.LeaderBoardType.Hard);
+                if (data.highScore_hard < Score) data.highScore_hard = Score;
+                break;
+            case GameMode.Endless:
+                leaderBoardManager.SendScore(Score, LeaderBoardManager.LeaderBoardType.Endless);
+                if (data.highScore_endless < Score) data.highScore_endless = Score;
+                break;
+            default:
+                leaderBoardManager.SendScore(Score, LeaderBoardManager.LeaderBoardType.Normal);
+                if (data.highScore < Score) data.highScore = Score;
+                break;
+        }
+
+        data.playTime.AddSeconds((int)timer);
+
+        var run = new RunData { wasPlayed = true, score = Score, playerType = (int)aircraftType, itemIDs = lastItemIDs.ToArray() };
+        switch (gameMode)
+        {
+            case GameMode.Hard: data.runDatas_hard = RunList.File(data.runDatas_hard, run); break;
+            case GameMode.Endless: data.runDatas_endless = RunList.File(data.runDatas_endless, run); break;
+            default: data.runDatas = RunList.File(data.runDatas, run); break;
+        }
+
+        saveDataManager.Save();
+        SceneManager.LoadScene("Title");
+    }
+
+    /// <summary>A new stage starts clean: every bullet in the camera's view goes at once, without effects.</summary>
+    private void DestroyBulletsInView()
+    {
+        if (mainCamera is null || entity.Scene is not { } scene) return;
+        Vector2 lowerLeft = mainCamera.ViewportToWorldPoint(new Vector2(0f, 0f));
+        Vector2 upperRight = mainCamera.ViewportToWorldPoint(new Vector2(1f, 1f));
+        scene.physics.OverlapAreaAll(lowerLeft, upperRight, inView);
+        for (int i = 0; i < inView.Count; i++)
+            if (inView[i].entity.CompareTag(TagNames.Bullet)) Destroy(inView[i].entity);
+        inView.Clear();
+    }
+
+    /// <summary>The middle one of the current stage's live tips, which dropped items ride on.</summary>
+    public Entity? GetMiddleStageTip() => beforeStage?.GetMiddleOfStageTip();
+
+    public StageGenerator[] GetStageGenerators(Difficulty dif) => dif == Difficulty.Hard ? stages_hard : stages_normal;
+
+    /// <summary>Records a picked-up item for the run's result and the collection of found items.</summary>
+    public void AddItemList(int id, Sprite itemSprite)
+    {
+        lastItemIDs.Add(id);
+        lastItemSprites.Add(itemSprite);
+        uiManager.AddItemList(itemSprite);
+        SaveData data = saveDataManager.GetData();
+        // A save file may hold a shorter list of flags than the game has items.
+        if (id >= data.foundItems.Length) Array.Resize(ref data.foundItems, Math.Max(id + 1, SaveData.FoundItemSlots));
+        if (id >= 0) data.foundItems[id] = true;
+    }
+
+    public void ChangeBGMVolume(float value) => saveDataManager.GetData().gameOption.bgmVolume = value;
+
+    public void ChangeSEVolume(float value) => saveDataManager.GetData().gameOption.seVolume = value;
+
+    public void ChangeTouchSensitivity(float value) => saveDataManager.GetData().gameOption.touchSensitivity = value;
+
+    /// <summary>Low, Medium, High, and round again.</summary>
+    public void ChangeGraphicQuality()
+    {
+        GameOption option = saveDataManager.GetData().gameOption;
+        option.graphicQuality = option.graphicQuality switch
+        {
+            GameOption.GraphicQuality.Low => GameOption.GraphicQuality.Medium,
+            GameOption.GraphicQuality.Medium => GameOption.GraphicQuality.High,
+            _ => GameOption.GraphicQuality.Low,
+        };
+    }
+
+    public void SetDefaultOptions() => saveDataManager.GetData().gameOption.SetDefaultSettings();
+}

@@ -1,0 +1,171 @@
+using Tandrel.Flow;
+using Tandrel.Hud;
+using Tandrel.Persistence;
+using Tandrel.Player;
+using Tandrel.Runtime;
+using Tandrel.Services;
+using Tandrel.Stage;
+
+namespace Tandrel.Scenes;
+
+/// <summary>
+/// Assembles the scene a run is played in: the game controller with its managers, the main camera with the
+/// trigger area bullets leave the screen through, the player's aircraft, the twelve stage generators filled
+/// from the stage sets, and which physics layers touch.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "Main";
+
+    /// <summary>The view is 18 × 32 world units; its trigger area matches it exactly.</summary>
+    public const float ViewWidth = 18f;
+    public const float ViewHeight = 32f;
+    public const float OrthographicSize = ViewHeight / 2f;
+    public static readonly Vector2 DesignedScreen = new(9f, 16f);
+    public static readonly Vector2 PlayerRevivePosition = new(0f, -10f);
+
+    public static void Register(GameRuntime runtime, GameContent content) =>
+        runtime.scenes.Register(Name, scene => Build(scene, content.normal.stages, content.hard.stages, content.items));
+
+    /// <summary>Builds the scene from six stages of each difficulty (the sixth is the secret stage) and the item lists.</summary>
+    public static GameManager Build(Scene scene, IReadOnlyList<StageSettings> normal, IReadOnlyList<StageSettings> hard, ItemPools items)
+    {
+        SetLayerCollisions(scene.physics);
+
+        Entity controller = scene.CreateEntity("GameController");
+        controller.tag = TagNames.GameController;
+        SaveDataManager saveDataManager = controller.AddComponent<SaveDataManager>();
+        GameManager gameManager = controller.AddComponent<GameManager>();
+        gameManager.saveDataManager = saveDataManager;
+        gameManager.itemPool = BuildItemPool(controller, items);
+        gameManager.audioManager = BuildAudio(scene, controller, normal);
+        gameManager.uiManager = BuildInterface(scene, controller);
+        gameManager.leaderBoardManager = controller.AddComponent<LeaderBoardManager>();
+        gameManager.adsManager = controller.AddComponent<AdsManager>();
+
+        BuildCamera(scene);
+        BuildPlayer(scene);
+
+        Entity stages = scene.CreateEntity("Stages");
+        gameManager.stages_normal = BuildStages(scene, stages, "Normal", normal);
+        gameManager.stages_hard = BuildStages(scene, stages, "Hard", hard);
+        return gameManager;
+    }
+
+    /// <summary>Bullets hit the other side only; aircraft of one side never touch each other.</summary>
+    private static void SetLayerCollisions(PhysicsWorld physics)
+    {
+        physics.IgnoreLayerCollision(Layers.Player, Layers.PlayerBullet);
+        physics.IgnoreLayerCollision(Layers.Enemy, Layers.Enemy);
+        physics.IgnoreLayerCollision(Layers.Enemy, Layers.EnemyBullet);
+        physics.IgnoreLayerCollision(Layers.PlayerBullet, Layers.PlayerBullet);
+        physics.IgnoreLayerCollision(Layers.PlayerBullet, Layers.EnemyBullet);
+        physics.IgnoreLayerCollision(Layers.EnemyBullet, Layers.EnemyBullet);
+    }
+
+    private static ItemPool BuildItemPool(Entity controller, ItemPools items)
+    {
+        ItemPool pool = controller.AddComponent<ItemPool>();
+        pool.itemPool_stage1.AddRange(items.stage1);
+        pool.itemPool_stage2.AddRange(items.stage2);
+        pool.itemPool_stage3.AddRange(items.stage3);
+        pool.itemPool_stage4.AddRange(items.stage4);
+        pool.itemPool_stage5.AddRange(items.stage5);
+        pool.itemPool_reserve = items.reserve.ToArray();
+        return pool;
+    }
+
+    private static AudioManager BuildAudio(Scene scene, Entity controller, IReadOnlyList<StageSettings> stages)
+    {
+        AudioManager audio = controller.AddComponent<AudioManager>();
+        AudioSource music = scene.CreateEntity("BGM", controller).AddComponent<AudioSource>();
+        music.loop = true;
+        audio.audioSource_BGM = music;
+        audio.audioSource_SE = scene.CreateEntity("SE", controller).AddComponent<AudioSource>();
+        audio.bgms = stages.Select(s => s.music).ToArray();
+        return audio;
+    }
+
+    public const float ItemIconSize = 72f;
+    public const int FadeCanvasOrder = 100;
+
+    /// <summary>The item row along the top of the view, and the fade panel over everything.</summary>
+    private static UIManager BuildInterface(Scene scene, Entity controller)
+    {
+        UIManager ui = controller.AddComponent<UIManager>();
+
+        Entity hud = scene.CreateEntity("HUD");
+        hud.AddComponent<Canvas>();
+        Entity row = scene.CreateEntity("Item List", hud);
+        RectTransform rowRect = row.AddComponent<RectTransform>();
+        rowRect.anchorMin = new Vector2(0f, 1f);
+        rowRect.anchorMax = new Vector2(1f, 1f);
+        rowRect.pivot = new Vector2(0.5f, 1f);
+        rowRect.sizeDelta = new Vector2(0f, ItemIconSize);
+        rowRect.anchoredPosition = new Vector2(0f, -ItemIconSize);
+        row.AddComponent<HorizontalLayoutGroup>().spacing = 4f;
+        ui.itemListContents = row;
+
+        var icon = new Template("Item Icon");
+        icon.root.AddComponent<RectTransform>().sizeDelta = new Vector2(ItemIconSize, ItemIconSize);
+        icon.root.AddComponent<Image>().raycastTarget = false;
+        ui.itemIconPrefab = icon;
+
+        Entity fadeCanvas = scene.CreateEntity("Fade");
+        fadeCanvas.AddComponent<Canvas>().sortingOrder = FadeCanvasOrder;
+        Entity panel = scene.CreateEntity("Fade Panel", fadeCanvas);
+        panel.AddComponent<RectTransform>().Stretch();
+        Image fade = panel.AddComponent<Image>();
+        fade.color = new Color(0f, 0f, 0f, 0f);
+        fade.raycastTarget = false;
+        ui.fadeEffectPanel = fade;
+        return ui;
+    }
+
+    private static void BuildCamera(Scene scene)
+    {
+        Entity cameraEntity = scene.CreateEntity("Main Camera");
+        cameraEntity.tag = TagNames.MainCamera;
+        cameraEntity.position = GameManager.CameraHome;
+        Camera camera = cameraEntity.AddComponent<Camera>();
+        camera.orthographicSize = OrthographicSize;
+        CameraController fit = cameraEntity.AddComponent<CameraController>();
+        fit.screenRatioType = CameraController.ScreenRatioType.Fixed;
+        fit.baseSize = DesignedScreen;
+        // A bullet leaving this area has left the screen.
+        cameraEntity.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        BoxCollider2D area = cameraEntity.AddComponent<BoxCollider2D>();
+        area.size = new Vector2(ViewWidth, ViewHeight);
+        area.isTrigger = true;
+    }
+
+    private static void BuildPlayer(Scene scene)
+    {
+        Entity player = scene.CreateEntity("Player");
+        player.tag = TagNames.Player;
+        player.layer = Layers.Player;
+        player.AddComponent<PlayerController>().revivePosition = PlayerRevivePosition;
+    }
+
+    private static StageGenerator[] BuildStages(Scene scene, Entity parent, string setName, IReadOnlyList<StageSettings> stages)
+    {
+        var generators = new StageGenerator[stages.Count];
+        for (int i = 0; i < stages.Count; i++)
+        {
+            StageSettings s = stages[i];
+            StageGenerator g = scene.CreateEntity($"{setName} {i + 1}", parent).AddComponent<StageGenerator>();
+            g.stageName = s.stageName;
+            g.StageTipSize = s.StageTipSize;
+            g.stageLength = s.stageLength;
+            g.stageSpeed = s.stageSpeed;
+            g.emptyStageTip = s.emptyStageTip;
+            g.itemStageTip = s.itemStageTip;
+            // Copies: a generator uses its pool up, the content's lists stay whole.
+            g.stageTips = new List<Template>(s.stageTips);
+            g.bossStageTips = new List<Template>(s.bossStageTips);
+            g.PreInstantiate = s.PreInstantiate;
+            generators[i] = g;
+        }
+        return generators;
+    }
+}

@@ -1,0 +1,49 @@
+using Tandrel.Flow;
+using Tandrel.Runtime;
+
+namespace Tandrel.Services;
+
+/// <summary>The run's one continue: an ad watched to the end lets the player tap to fly on.</summary>
+public sealed class AdsManager : Behaviour
+{
+    public const string Placement = "rewardedVideo";
+
+    /// <summary>The service the host plugs in; with none, no ad is ever ready and a lost last life ends the run.</summary>
+    public static IRewardedAdService? service;
+
+    private readonly string gameID = "tandrel-desktop";
+    private GameManager? gameManager;
+
+    protected override void Start()
+    {
+        gameManager = GameManager.FindGameManagerInWorld();
+        service?.Initialize(gameID);
+    }
+
+    public bool IsReadyAds() => service is not null && service.IsReady();
+
+    public void WatchAdAndContinue()
+    {
+        if (service is null) return;
+        service.Initialize(gameID);
+        if (service.IsInitialized && service.IsReady()) service.Show(Placement, OnAdFinished);
+    }
+
+    private void OnAdFinished(AdResult result)
+    {
+        // The main scene may have closed while the ad played.
+        if (IsDestroyed) return;
+        switch (result)
+        {
+            case AdResult.Failed:
+                Debug.LogWarning("The ad did not finish due to an error.");
+                break;
+            case AdResult.Skipped:
+                Debug.Log("The ad was skipped.");
+                break;
+            case AdResult.Finished:
+                if (gameManager is not null) gameManager.state = GameManager.State.TapToContinue;
+                break;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Collections;
+using Tandrel.Flow;
+using Tandrel.Persistence;
+using Tandrel.Runtime;
+
+namespace Tandrel.Services;
+
+/// <summary>
+/// The music and sound-effect channels: keeps their levels in step with the options, starts a stage's
+/// track, pauses it and fades it out.
+/// </summary>
+public sealed class AudioManager : Behaviour
+{
+    /// <summary>The designed levels, reached with the option sliders in their middle position.</summary>
+    public const float DesignedBGMVolume = 0.55f;
+    public const float DesignedSEVolume = 0.1f;
+    private const float SliderMiddleGain = 2f;
+
+    /// <summary>One track per stage, index = stage number − 1.</summary>
+    public AudioClip?[] bgms = [];
+    public AudioSource audioSource_SE = null!;
+    public AudioSource audioSource_BGM = null!;
+    private float bgmVolume = DesignedBGMVolume;
+    private float seVolume = DesignedSEVolume;
+    private GameManager? gameManager;
+
+    /// <summary>Raised by every new track, so a fade-out of the track before it can no longer lower or stop it.</summary>
+    private int trackGeneration;
+
+    protected override void Start() => gameManager = GameManager.FindGameManagerInWorld();
+
+    protected override void Update()
+    {
+        SaveData? data = GetSaveData();
+        if (data is not null)
+        {
+            bgmVolume = data.gameOption.bgmVolume * SliderMiddleGain * DesignedBGMVolume;
+            seVolume = data.gameOption.seVolume * SliderMiddleGain * DesignedSEVolume;
+        }
+        audioSource_BGM.volume = bgmVolume;
+        audioSource_SE.volume = seVolume;
+    }
+
+    /// <summary>The save record of the scene's manager; null where there is none yet.</summary>
+    public SaveData? GetSaveData() => gameManager?.saveDataManager.GetData();
+
+    public void PlaySE(AudioClip? clip) => audioSource_SE.PlayOneShot(clip);
+
+    public void PlayBGM(int bgmIndex)
+    {
+        trackGeneration++;
+        audioSource_BGM.Stop();
+        audioSource_BGM.clip = bgmIndex >= 0 && bgmIndex < bgms.Length ? bgms[bgmIndex] : null;
+        audioSource_BGM.volume = bgmVolume;
+        audioSource_BGM.Play();
+    }
+
+    public void PauseBGM()
+    {
+        audioSource_BGM.volume = bgmVolume;
+        audioSource_BGM.Pause();
+    }
+
+    /// <summary>Fades the music out over <paramref name="time"/> seconds of scaled time and stops it. Run by whoever asks for it.</summary>
+    public IEnumerator StopBGM(float time)
+    {
+        int generation = trackGeneration;
+        float counter = time;
+        while (counter > 0f)
+        {
+            if (generation != trackGeneration) yield break;
+            audioSource_BGM.volume = bgmVolume * counter / time;
+            yield return null;
+            counter -= Time.deltaTime;
+        }
+        if (generation != trackGeneration) yield break;
+        audioSource_BGM.volume = 0f;
+        audioSource_BGM.Stop();
+    }
+}
