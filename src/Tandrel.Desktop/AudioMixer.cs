@@ -43,7 +43,7 @@ public sealed class AudioMixer : IDisposable
         {
             output = null;
             silentReason = $"no sound device could be opened ({e.GetType().Name}: {e.Message})";
-            Runtime.Debug.LogWarning("Sound is off: " + silentReason);
+            LogFile.Warning("Sound is off: " + silentReason);
         }
     }
 

@@ -154,7 +154,7 @@ public static class DiagnosticScene
         }
         catch (Exception e) when (e is SoundBankException or IOException or UnauthorizedAccessException or FormatException)
         {
-            Runtime.Debug.LogWarning($"The sound bank could not be read, the diagnostic plays its own tones: {e.Message}");
+            LogFile.Warning($"The sound bank could not be read, the diagnostic plays its own tones: {e.Message}");
             return (DiagnosticSounds.Blip(), DiagnosticSounds.Loop());
         }
     }

@@ -48,9 +48,8 @@ public static class Program
         catch (Exception e) when (!TandrelGame.deviceCreated)
         {
             // Anything that fails before the graphics device exists is the window or GL failing to open.
-            Runtime.Debug.LogError($"Cannot open the game window: {e.GetType().Name}: {e.Message}");
-            Console.Error.WriteLine("Tandrel: no window can be opened here (is there a display? DISPLAY=" +
-                (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + $"): {e.Message}");
+            LogFile.Error("No window can be opened here (is there a display? DISPLAY=" +
+                (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + $"): {e.GetType().Name}: {e.Message}");
             return ExitNoWindow;
         }
         catch (Exception e)
@@ -65,7 +64,7 @@ public static class Program
         var runtime = new GameRuntime(new AppServices(dataDir) { platform = new DesktopPlatformServices() });
         GameRuntime.Current = runtime;
         GlobalRandom.InitState(options.seed ?? Environment.TickCount);
-        Runtime.Debug.Log($"Tandrel {runtime.app.version} starting; data folder {dataDir}, content {content}");
+        LogFile.Info($"Tandrel {runtime.app.version} starting; data folder {dataDir}, content {content}");
 
         if (options.benchSprites > 0)
         {
@@ -96,7 +95,7 @@ public static class Program
             else runtime.scenes.LoadNow(DiagnosticScene.Name, scene => DiagnosticScene.Build(scene, g, selfTest));
         });
         game.Run();
-        Runtime.Debug.Log("Tandrel closed");
+        LogFile.Info("Tandrel closed");
         return ExitOk;
     }
 

@@ -132,7 +132,7 @@ public sealed class SelfTestProbe : Behaviour
         try { File.AppendAllText(settings.reportPath, "quit notified\n"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Runtime.Debug.LogError($"Could not finish the self-test report: {e.Message}");
+            LogFile.Error($"Could not finish the self-test report: {e.Message}");
         }
     }
 
@@ -157,11 +157,11 @@ public sealed class SelfTestProbe : Behaviour
         try
         {
             File.WriteAllText(settings.reportPath, r.ToString());
-            Runtime.Debug.Log($"Self-test report written to {settings.reportPath}");
+            LogFile.Info($"Self-test report written to {settings.reportPath}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Runtime.Debug.LogError($"Could not write the self-test report {settings.reportPath}: {e.Message}");
+            LogFile.Error($"Could not write the self-test report {settings.reportPath}: {e.Message}");
         }
     }
 }

@@ -116,7 +116,7 @@ public sealed class TandrelGame : Game
         try { font = new FontAtlas(GraphicsDevice, Tandrel.Runtime.Font.Load(fontPath)); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
-            Runtime.Debug.LogError($"The font could not be read, text is not drawn: {e.Message}");
+            LogFile.Error($"The font could not be read, text is not drawn: {e.Message}");
         }
         mixer = new AudioMixer(options.mute);
         SyncScreenSize();
@@ -161,7 +161,7 @@ public sealed class TandrelGame : Game
             graphics.ApplyChanges();
         }
         finally { resizing = false; }
-        Runtime.Debug.Log(graphics.IsFullScreen ? "Full screen" : "Windowed");
+        LogFile.Info(graphics.IsFullScreen ? "Full screen" : "Windowed");
     }
 
     private void SyncScreenSize()
@@ -261,11 +261,11 @@ public sealed class TandrelGame : Game
             Composite(width, height);
             GraphicsDevice.SetRenderTarget(null);
             using (FileStream file = File.Create(path)) shot.SaveAsPng(file, width, height);
-            Runtime.Debug.Log($"Screenshot saved to {path} ({width}x{height})");
+            LogFile.Info($"Screenshot saved to {path} ({width}x{height})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Runtime.Debug.LogWarning($"Could not save the screenshot {path}: {e.Message}");
+            LogFile.Warning($"Could not save the screenshot {path}: {e.Message}");
         }
     }
 
