@@ -82,7 +82,7 @@ public static class DiagnosticScene
 
         AddGallery(scene, game.pictures);
         AddEffects(scene);
-        DiagnosticWidgets.Build(scene, what => ship.GetComponent<SelfTestProbe>()?.Clicked(what));
+        (Button play, InputField seed) = DiagnosticWidgets.Build(scene, what => ship.GetComponent<SelfTestProbe>()?.Clicked(what));
 
         (AudioClip blip, AudioClip loop) = Sounds(game.contentFolder);
         Entity sound = scene.CreateEntity("Sound");
@@ -94,6 +94,7 @@ public static class DiagnosticScene
 
         SelfTestProbe probe = ship.AddComponent<SelfTestProbe>();
         probe.Configure(game, field.GetComponent<SpriteRenderer>()!, music, blip, selfTest);
+        probe.Watch(play, seed);
 
         AddFontSheet(scene, game.font?.font);
     }

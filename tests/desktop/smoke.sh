@@ -73,11 +73,17 @@ done
 sleep 0.3
 xdotool mouseup 1; sleep 0.4
 xdotool mousedown 3; sleep 0.2; xdotool mouseup 3; sleep 0.3
-# The diagnostic interface's PLAY button is centred at (900, 1660) of its 1080 x 1920 canvas.
-BX=$((WIDTH * 900 / 1080)); BY=$((HEIGHT - HEIGHT * 1660 / 1920))
+# The game says where its PLAY button and seed field are; click the button, then type a seed into the field.
+for _ in $(seq 1 100); do [[ -s "$OUT/data/self-test-layout.txt" ]] && break; sleep 0.1; done
+read -r _ BX BY < <(grep '^play ' "$OUT/data/self-test-layout.txt")
+read -r _ FX FY < <(grep '^seed ' "$OUT/data/self-test-layout.txt")
 echo "button $BX $BY" >>"$OUT/drive.txt"
-xdotool mousemove --window "$WID" $BX $BY; sleep 0.3
+xdotool mousemove --window "$WID" "$BX" "$BY"; sleep 0.3
 xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.3
+xdotool mousemove --window "$WID" "$FX" "$FY"; sleep 0.3
+xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.3
+for _ in 1 2 3 4 5 6; do xdotool key --window "$WID" BackSpace; sleep 0.1; done
+xdotool type --delay 150 "4x2"; sleep 0.3
 xdotool mousemove --window "$WID" $((WIDTH / 2)) $((HEIGHT * 3 / 4)); sleep 0.3
 xdotool key --window "$WID" space; sleep 0.3
 xdotool key --window "$WID" x; sleep 0.3
