@@ -64,6 +64,8 @@ public static class Program
         var runtime = new GameRuntime(new AppServices(dataDir) { platform = new DesktopPlatformServices() });
         GameRuntime.Current = runtime;
         GlobalRandom.InitState(options.seed ?? Environment.TickCount);
+        // The first run plays the seed given; without one the game draws its own, as it does from the title.
+        if (options.seed is int seed) Flow.GameManager.seed = seed;
         LogFile.Info($"Tandrel {runtime.app.version} starting; data folder {dataDir}, content {content}");
 
         if (options.benchSprites > 0)
@@ -91,12 +93,37 @@ public static class Program
 
         using var game = new TandrelGame(hostOptions, runtime, content, g =>
         {
-            if (selfTest is null && runtime.scenes.IsRegistered("Title")) runtime.scenes.LoadNow("Title");
+            if (selfTest is null && RegisterGameScenes(runtime, content)) runtime.scenes.LoadNow(TitleSceneName);
             else runtime.scenes.LoadNow(DiagnosticScene.Name, scene => DiagnosticScene.Build(scene, g, selfTest));
         });
         game.Run();
         LogFile.Info("Tandrel closed");
         return ExitOk;
+    }
+
+    public const string TitleSceneName = "Title";
+
+    /// <summary>
+    /// Reads the game's content and registers its scenes; true when the title scene is among them. Content that
+    /// does not load is said in the log, and the window shows the diagnostic scene instead of failing.
+    /// </summary>
+    private static bool RegisterGameScenes(GameRuntime runtime, string content)
+    {
+        try
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            SoundBank sounds = SoundBank.Load(Path.Combine(content, "audio"));
+            Scenes.MainScene.Register(runtime, GameContent.Load(content, sounds));
+            LogFile.Info($"Content read in {watch.ElapsedMilliseconds} ms");
+        }
+        catch (Exception e) when (e is ContentException or SoundBankException or IOException or UnauthorizedAccessException or FormatException)
+        {
+            LogFile.Error($"The game's content could not be read, showing the diagnostic scene: {e.Message}");
+            return false;
+        }
+        if (runtime.scenes.IsRegistered(TitleSceneName)) return true;
+        LogFile.Info("There is no title scene in this build yet; showing the diagnostic scene");
+        return false;
     }
 
     /// <summary>Frames the self-test runs when no --frames is given: long enough to see the sound and the pulse.</summary>
