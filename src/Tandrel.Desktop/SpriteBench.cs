@@ -5,15 +5,15 @@ namespace Tandrel.Desktop;
 
 /// <summary>
 /// <c>--bench-sprites N</c>: N additive bullet sprites drifting over the view plus a HUD of text, drawn as
-/// fast as the machine allows (no vsync, no fixed step). Prints the host's CPU time for drawing per frame,
-/// the whole frame's wall time and the frames per second reached.
+/// fast as the machine allows (no vsync, no fixed step). Prints the host's CPU time per frame for drawing
+/// and for the rest of the update, the frames per second reached and the garbage made.
 /// </summary>
 public sealed class SpriteBench
 {
     private const int WarmUpFrames = 60, MeasuredFrames = 600;
 
     private readonly int count;
-    private readonly List<double> drawMs = new(MeasuredFrames), frameMs = new(MeasuredFrames);
+    private readonly List<double> drawMs = new(MeasuredFrames), updateMs = new(MeasuredFrames);
     private readonly Stopwatch wall = new();
     private TimeSpan cpuAtStart;
     private double wallSeconds, cpuSeconds;
@@ -66,7 +66,7 @@ public sealed class SpriteBench
         else if (frames > WarmUpFrames)
         {
             drawMs.Add(game.drawWatch.Elapsed.TotalMilliseconds);
-            frameMs.Add(game.frameWatch.Elapsed.TotalMilliseconds);
+            updateMs.Add(game.updateWatch.Elapsed.TotalMilliseconds);
         }
         if (frames == WarmUpFrames + MeasuredFrames)
         {
@@ -84,11 +84,11 @@ public sealed class SpriteBench
     {
         if (drawMs.Count == 0) { Console.WriteLine("bench-sprites: no frames were measured"); return; }
         drawMs.Sort();
-        frameMs.Sort();
+        updateMs.Sort();
         double P(List<double> l, double q) => l[Math.Min(l.Count - 1, (int)(q * l.Count))];
         Console.WriteLine($"bench-sprites {count}: window {window}, {drawn} sprites drawn per frame, {drawMs.Count} frames measured");
         Console.WriteLine($"  host draw CPU per frame  : mean {drawMs.Average():0.000} ms, median {P(drawMs, 0.5):0.000} ms, p99 {P(drawMs, 0.99):0.000} ms");
-        Console.WriteLine($"  host update+draw per frame: mean {frameMs.Average():0.000} ms, p99 {P(frameMs, 0.99):0.000} ms");
+        Console.WriteLine($"  host update CPU per frame: mean {updateMs.Average():0.000} ms, p99 {P(updateMs, 0.99):0.000} ms (devices, game frame, sound)");
         Console.WriteLine($"  frames per second (wall, uncapped, incl. software GL): {drawMs.Count / wallSeconds:0.0}");
         Console.WriteLine($"  allocated on the game thread: {allocated / (double)drawMs.Count:0} bytes per frame, {collections} gen-0 collections");
         Console.WriteLine($"  process CPU per frame (all threads, incl. llvmpipe): {cpuSeconds * 1000 / drawMs.Count:0.000} ms");

@@ -10,7 +10,7 @@ namespace Tandrel.Desktop;
 /// <summary>
 /// The game's window. Each MonoGame update runs exactly one game frame of 1/60 s (the measured game time
 /// jitters and is never used), reads the devices first and draws the scene into a render target sized by
-/// the rendering-resolution factor; each MonoGame draw scales that target into the window.
+/// the rendering-resolution factor when MonoGame draws, then scales that target into the window.
 /// </summary>
 public sealed class TandrelGame : Game
 {
@@ -43,9 +43,9 @@ public sealed class TandrelGame : Game
     private int windowedWidth, windowedHeight;
     private int ticks;
 
-    /// <summary>Host time spent per frame on drawing (building and submitting the picture), for the benchmark.</summary>
+    /// <summary>Host time of the last picture (building and submitting it) and of the last update (devices, game frame, sound), for the benchmark.</summary>
     public readonly Stopwatch drawWatch = new();
-    public readonly Stopwatch frameWatch = new();
+    public readonly Stopwatch updateWatch = new();
     public event Action<TandrelGame>? AfterFrame;
 
     public TandrelGame(HostOptions options, GameRuntime runtime, string contentFolder, Action<TandrelGame> start, bool uncapped = false)
@@ -173,7 +173,7 @@ public sealed class TandrelGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        frameWatch.Restart();
+        updateWatch.Restart();
         if (fullscreenAsked)
         {
             fullscreenAsked = false;
@@ -182,21 +182,27 @@ public sealed class TandrelGame : Game
 
         SyncScreenSize();
         devices.Update(runtime.input, runtime.screen.width, runtime.screen.height, IsActive);
-        runtime.Tick(FrameTime, DrawScene);
+        runtime.Tick(FrameTime, TakeFrameSound);
         ticks++;
         mixer.Update(runtime.activeScene);
 
         runtime.app.TakeDueScreenshots(runtime.time.frameCount, dueScreenshots);
         screenshotsToWrite.AddRange(dueScreenshots);
         if (runtime.app.quitRequested || (options.frames is int n && ticks >= n)) quitting = true;
+        updateWatch.Stop();
         AfterFrame?.Invoke(this);
         base.Update(gameTime);
     }
 
-    /// <summary>Step 8 of the frame: the scene and the overlay into the render target; the frame's one-shots to the mixer.</summary>
+    /// <summary>At the frame's drawing step the mixer takes the one-shots the frame asked for.</summary>
+    private void TakeFrameSound() => mixer.TakeOneShots(runtime.audio);
+
+    /// <summary>
+    /// The scene and the interface into the render target. Done once per shown picture, after the frame's
+    /// update: when MonoGame runs several updates to catch up, only the last one is drawn.
+    /// </summary>
     private void DrawScene()
     {
-        mixer.TakeOneShots(runtime.audio);
         int w = runtime.screen.width, h = runtime.screen.height;
         float scale = Math.Clamp(runtime.screen.renderScale, 0.1f, 1f);
         int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
@@ -226,6 +232,7 @@ public sealed class TandrelGame : Game
     protected override void Draw(GameTime gameTime)
     {
         Rectangle bounds = new(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        if (bounds.Width > 0 && bounds.Height > 0) DrawScene();
         GraphicsDevice.Clear(Color.Black);
         if (target is not null && bounds.Width > 0 && bounds.Height > 0) Composite(bounds.Width, bounds.Height);
         foreach (string path in screenshotsToWrite) SaveScreenshot(path, bounds.Width, bounds.Height);
