@@ -40,6 +40,7 @@ public sealed class TandrelGame : Game
     private readonly List<string> screenshotsToWrite = new();
     private bool quitting, quitNotified, resizing;
     private bool fullscreenAsked;
+    private bool sceneJustChanged;
     private int windowedWidth, windowedHeight;
     private int ticks;
 
@@ -182,7 +183,10 @@ public sealed class TandrelGame : Game
 
         SyncScreenSize();
         devices.Update(runtime.input, runtime.screen.width, runtime.screen.height, IsActive);
+        Runtime.Scene? before = runtime.activeScene;
         runtime.Tick(FrameTime, TakeFrameSound);
+        // A scene loaded at the end of this frame has not run a frame yet: keep showing the last picture.
+        sceneJustChanged = !ReferenceEquals(before, runtime.activeScene);
         ticks++;
         mixer.Update(runtime.activeScene);
 
@@ -232,7 +236,7 @@ public sealed class TandrelGame : Game
     protected override void Draw(GameTime gameTime)
     {
         Rectangle bounds = new(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        if (bounds.Width > 0 && bounds.Height > 0) DrawScene();
+        if (bounds.Width > 0 && bounds.Height > 0 && !sceneJustChanged) DrawScene();
         GraphicsDevice.Clear(Color.Black);
         if (target is not null && bounds.Width > 0 && bounds.Height > 0) Composite(bounds.Width, bounds.Height);
         foreach (string path in screenshotsToWrite) SaveScreenshot(path, bounds.Width, bounds.Height);
