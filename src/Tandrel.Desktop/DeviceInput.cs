@@ -34,7 +34,14 @@ public sealed class DeviceInput
     /// A key that went down since the last frame, from the window's key events: a press and release between
     /// two frames never shows in the polled keyboard state, but still counts as a press.
     /// </summary>
-    public void KeyWentDown(MgKeys key) => tapped.Add(key);
+    public void KeyWentDown(MgKeys key, bool altHeld)
+    {
+        if (!(altHeld && key == MgKeys.Enter)) tapped.Add(key);
+    }
+
+    /// <summary>Enter with Alt is the full-screen switch, not a confirm.</summary>
+    private static bool IsDown(KeyboardState kb, MgKeys key) =>
+        kb.IsKeyDown(key) && !(key == MgKeys.Enter && (kb.IsKeyDown(MgKeys.LeftAlt) || kb.IsKeyDown(MgKeys.RightAlt)));
 
     /// <summary>A tap since the last frame counts as a press even when the key is already up again.</summary>
     private static void Apply(KeyCode code, bool held, bool tappedSinceLastFrame, InputState input)
@@ -54,7 +61,7 @@ public sealed class DeviceInput
         }
         KeyboardState kb = Keyboard.GetState();
         GamePadState pad = GamePad.GetState(0);
-        foreach ((MgKeys key, KeyCode code) in KeyMap) Apply(code, kb.IsKeyDown(key), tapped.Contains(key), input);
+        foreach ((MgKeys key, KeyCode code) in KeyMap) Apply(code, IsDown(kb, key), tapped.Contains(key), input);
 
         bool left, right;
         RtVector2 pointer;
@@ -103,7 +110,7 @@ public sealed class DeviceInput
 
     private static bool Held(KeyboardState kb, MgKeys[] keys)
     {
-        foreach (MgKeys k in keys) if (kb.IsKeyDown(k)) return true;
+        foreach (MgKeys k in keys) if (IsDown(kb, k)) return true;
         return false;
     }
 

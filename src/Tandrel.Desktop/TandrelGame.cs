@@ -89,9 +89,9 @@ public sealed class TandrelGame : Game
         Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) runtime.input.Type(e.Character.ToString()); };
         Window.KeyDown += (_, e) =>
         {
-            devices.KeyWentDown(e.Key);
             KeyboardState kb = Keyboard.GetState();
             bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
+            devices.KeyWentDown(e.Key, alt);
             if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt)) fullscreenAsked = true;
         };
         Activated += (_, _) => runtime.NotifyApplicationPause(false);

@@ -124,21 +124,29 @@ else
   fail "no sound device: exit $rc, $said log lines: $(tail -3 "$OUT/silent.txt")"
 fi
 
-# F11 switches to full screen: the last frame is then the whole virtual screen, letterboxed.
+# F11 switches to full screen and Alt+Enter back: the log says both, and the last frame has the window's size again.
 cat >"$OUT/fullscreen.sh" <<'FULL'
 #!/usr/bin/env bash
 OUT=$1; EXE=$2
-ALSOFT_DRIVERS=null "$EXE" --frames 240 --data-dir "$OUT/full" --screenshot "$OUT/full.png" >"$OUT/full.txt" 2>&1 &
+ALSOFT_DRIVERS=null "$EXE" --frames 300 --data-dir "$OUT/full" --screenshot "$OUT/full.png" >"$OUT/full.txt" 2>&1 &
 PID=$!
 WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
 sleep 1
-[[ -n "$WID" ]] && xdotool key --window "$WID" F11
+if [[ -n "$WID" ]]; then
+  xdotool key --window "$WID" F11; sleep 1
+  xdotool keydown --window "$WID" alt; xdotool key --window "$WID" Return; xdotool keyup --window "$WID" alt
+fi
 wait $PID
 FULL
 chmod +x "$OUT/fullscreen.sh"
 timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/fullscreen.sh" "$OUT" "$EXE"; rc=$?
 size=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; w, h, _, _ = png.read('$OUT/full.png'); print(f'{w}x{h}')" 2>&1)
-[[ $rc == 0 && "$size" == 1200x1100 ]] && pass "F11 goes full screen" || fail "F11: exit $rc, last frame $size"
+switches=$(grep -oE "Full screen|Windowed" "$OUT/full/log.txt" 2>/dev/null | tr '\n' ',')
+if [[ $rc == 0 && "$switches" == "Full screen,Windowed," && "$size" == 540x960 ]]; then
+  pass "F11 goes full screen and Alt+Enter comes back"
+else
+  fail "full screen: exit $rc, switches '$switches', last frame $size"
+fi
 
 # The content checker behind --check-content: the game's content passes, a broken folder does not.
 "$EXE" --check-content >"$OUT/check.txt" 2>&1; rc=$?
