@@ -15,7 +15,7 @@ public sealed class AudioMixer : IDisposable
     private const int BuffersAhead = 4;
     private const float MasterGain = 0.8f;
 
-    private readonly DynamicSoundEffectInstance? output;
+    private DynamicSoundEffectInstance? output;
     private readonly VoiceMixer voices = new(SampleRate);
     private readonly float[] mix = new float[BufferFrames * 2];
     private readonly byte[][] pcm = new byte[BuffersAhead + 2][];
@@ -23,7 +23,7 @@ public sealed class AudioMixer : IDisposable
     private int oneShotsAsked;
 
     /// <summary>Why there is no sound, or null when the device plays.</summary>
-    public readonly string? silentReason;
+    public string? silentReason { get; private set; }
 
     public bool live => output is not null;
     public int oneShotsStarted => oneShotsAsked;
@@ -59,7 +59,22 @@ public sealed class AudioMixer : IDisposable
     {
         if (output is null) return;
         voices.Follow(scene is null ? Array.Empty<AudioSource>() : scene.audioSources.Items);
-        while (output.PendingBufferCount < BuffersAhead)
+        try { Feed(output); }
+        catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException)
+        {
+            // The device went away while playing (a headset pulled out): carry on without sound.
+            silentReason = $"the sound device stopped ({e.GetType().Name}: {e.Message})";
+            LogFile.Warning("Sound is off: " + silentReason);
+            output.Dispose();
+            output = null;
+        }
+    }
+
+    private void Feed(DynamicSoundEffectInstance device)
+    {
+        // A stream that ran dry after a long frame may have stopped; it is started again with the new buffers.
+        if (device.State == SoundState.Stopped) device.Play();
+        while (device.PendingBufferCount < BuffersAhead)
         {
             voices.Mix(mix);
             byte[] bytes = pcm[pcmNext];
@@ -70,7 +85,7 @@ public sealed class AudioMixer : IDisposable
                 bytes[i * 2] = (byte)s;
                 bytes[i * 2 + 1] = (byte)(s >> 8);
             }
-            output.SubmitBuffer(bytes);
+            device.SubmitBuffer(bytes);
             framesMixed += BufferFrames;
         }
     }
