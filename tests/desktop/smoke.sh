@@ -124,6 +124,14 @@ else
   fail "no sound device: exit $rc, $said log lines: $(tail -3 "$OUT/silent.txt")"
 fi
 
+# --mute: silent on purpose, and nothing to warn about.
+ALSOFT_DRIVERS=null timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --self-test --frames 30 --mute --data-dir "$OUT/muted" >"$OUT/muted.txt" 2>&1; rc=$?
+if [[ $rc == 0 ]] && grep -q "^sound silent: muted" "$OUT/muted/self-test.txt" && ! grep -q "Sound is off" "$OUT/muted/log.txt"; then
+  pass "--mute runs silent without a warning"
+else
+  fail "--mute: exit $rc: $(grep '^sound' "$OUT/muted/self-test.txt" 2>&1)"
+fi
+
 # F11 switches to full screen and Alt+Enter back: the log says both, and the last frame has the window's size again.
 cat >"$OUT/fullscreen.sh" <<'FULL'
 #!/usr/bin/env bash
