@@ -23,7 +23,7 @@ public sealed class DesktopPlatformServices : IPlatformServices
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Runtime.Debug.LogWarning($"Could not open {address.AbsoluteUri}: {e.Message}");
+            LogFile.Warning($"Could not open {address.AbsoluteUri}: {e.Message}");
         }
     }
 }

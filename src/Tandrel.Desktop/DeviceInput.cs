@@ -28,18 +28,27 @@ public sealed class DeviceInput
 
     public bool sdlPointer => sdl.available;
 
-    /// <summary>The pointer path as the devices gave it, for the self-test report: window pixels, y up.</summary>
-    public RtVector2 lastPointer { get; private set; }
-
     private readonly HashSet<MgKeys> tapped = new();
 
     /// <summary>
     /// A key that went down since the last frame, from the window's key events: a press and release between
     /// two frames never shows in the polled keyboard state, but still counts as a press.
     /// </summary>
-    public void KeyWentDown(MgKeys key) => tapped.Add(key);
+    public void KeyWentDown(MgKeys key, bool altHeld)
+    {
+        if (!(altHeld && key == MgKeys.Enter)) tapped.Add(key);
+    }
 
-    private bool Down(KeyboardState kb, MgKeys key) => kb.IsKeyDown(key) || tapped.Contains(key);
+    /// <summary>Enter with Alt is the full-screen switch, not a confirm.</summary>
+    private static bool IsDown(KeyboardState kb, MgKeys key) =>
+        kb.IsKeyDown(key) && !(key == MgKeys.Enter && (kb.IsKeyDown(MgKeys.LeftAlt) || kb.IsKeyDown(MgKeys.RightAlt)));
+
+    /// <summary>A tap since the last frame counts as a press even when the key is already up again.</summary>
+    private static void Apply(KeyCode code, bool held, bool tappedSinceLastFrame, InputState input)
+    {
+        if (tappedSinceLastFrame) input.SetKey(code, true);
+        input.SetKey(code, held);
+    }
 
     public void Update(InputState input, int screenWidth, int screenHeight, bool focused)
     {
@@ -52,11 +61,7 @@ public sealed class DeviceInput
         }
         KeyboardState kb = Keyboard.GetState();
         GamePadState pad = GamePad.GetState(0);
-        foreach ((MgKeys key, KeyCode code) in KeyMap)
-        {
-            if (tapped.Contains(key)) input.SetKey(code, true);
-            input.SetKey(code, kb.IsKeyDown(key));
-        }
+        foreach ((MgKeys key, KeyCode code) in KeyMap) Apply(code, IsDown(kb, key), tapped.Contains(key), input);
 
         bool left, right;
         RtVector2 pointer;
@@ -74,7 +79,6 @@ public sealed class DeviceInput
             right = m.RightButton == ButtonState.Pressed;
             pointer = new RtVector2(m.X, screenHeight - m.Y);
         }
-        lastPointer = pointer;
         input.SetPointer(pointer);
         // Only the real pointer clicks widgets; the keys reach them through focus.
         input.SetPointerPressed(left);
@@ -83,52 +87,69 @@ public sealed class DeviceInput
         lastWheel = wheel;
 
         bool padOn = pad.IsConnected;
-        bool confirm = Down(kb, MgKeys.Space) || Down(kb, MgKeys.Z) || Down(kb, MgKeys.Enter) || (padOn && pad.Buttons.A == ButtonState.Pressed);
-        bool secondary = Down(kb, MgKeys.X) || (padOn && pad.Buttons.B == ButtonState.Pressed);
-        bool pause = Down(kb, MgKeys.Escape) || Down(kb, MgKeys.P) || (padOn && pad.Buttons.Start == ButtonState.Pressed);
-        input.SetMouseButton(0, left || confirm);
-        input.SetMouseButton(1, right || secondary);
-        // A tapped confirm or secondary key has counted as a press; now it reads as held only while it is.
-        if (tapped.Count > 0)
-        {
-            tapped.Clear();
-            input.SetMouseButton(0, left || kb.IsKeyDown(MgKeys.Space) || kb.IsKeyDown(MgKeys.Z) || kb.IsKeyDown(MgKeys.Enter) || (padOn && pad.Buttons.A == ButtonState.Pressed));
-            input.SetMouseButton(1, right || kb.IsKeyDown(MgKeys.X) || (padOn && pad.Buttons.B == ButtonState.Pressed));
-        }
+        bool padA = padOn && pad.Buttons.A == ButtonState.Pressed, padB = padOn && pad.Buttons.B == ButtonState.Pressed;
+        bool padStart = padOn && pad.Buttons.Start == ButtonState.Pressed;
+        ApplyButton(input, 0, left || Held(kb, ConfirmKeys) || padA, Tapped(ConfirmKeys));
+        ApplyButton(input, 1, right || Held(kb, SecondaryKeys) || padB, Tapped(SecondaryKeys));
         // The pause control is Escape; P and the pad's Start press it too.
-        if (pause) input.SetKey(KeyCode.Escape, true);
-        input.SetKey(KeyCode.Escape, kb.IsKeyDown(MgKeys.Escape) || kb.IsKeyDown(MgKeys.P) || (padOn && pad.Buttons.Start == ButtonState.Pressed));
+        Apply(KeyCode.Escape, Held(kb, PauseKeys) || padStart, Tapped(PauseKeys), input);
         if (padOn) PadNavigation(input, pad);
+        tapped.Clear();
+        MoveFinger(input, pointer, left, MoveDirection(kb, pad, padOn), screenWidth, screenHeight);
+    }
 
-        RtVector2 move = MoveDirection(kb, pad, padOn);
+    private static readonly MgKeys[] ConfirmKeys = { MgKeys.Space, MgKeys.Z, MgKeys.Enter };
+    private static readonly MgKeys[] SecondaryKeys = { MgKeys.X };
+    private static readonly MgKeys[] PauseKeys = { MgKeys.Escape, MgKeys.P };
+
+    private static void ApplyButton(InputState input, int button, bool held, bool tappedSinceLastFrame)
+    {
+        if (tappedSinceLastFrame) input.SetMouseButton(button, true);
+        input.SetMouseButton(button, held);
+    }
+
+    private static bool Held(KeyboardState kb, MgKeys[] keys)
+    {
+        foreach (MgKeys k in keys) if (IsDown(kb, k)) return true;
+        return false;
+    }
+
+    private bool Tapped(MgKeys[] keys)
+    {
+        foreach (MgKeys k in keys) if (tapped.Contains(k)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Finger 0 follows the held mouse, or else the keys and stick as a steady drag from the middle of the
+    /// screen. Changing from one to the other lifts the finger for a frame, so the steering never sees a jump.
+    /// </summary>
+    private void MoveFinger(InputState input, RtVector2 pointer, bool left, RtVector2 move, int screenWidth, int screenHeight)
+    {
         if (left)
         {
-            // A real press takes the finger over from the keys.
-            virtualFingerDown = false;
+            if (virtualFingerDown) { LiftFinger(input); return; }
             mouseFingerDown = true;
             input.SetFinger(PointerFinger, pointer);
         }
         else if (move != RtVector2.zero)
         {
-            if (mouseFingerDown || !virtualFingerDown)
+            if (mouseFingerDown) { LiftFinger(input); return; }
+            if (!virtualFingerDown)
             {
-                if (mouseFingerDown) input.LiftFinger(PointerFinger);
-                mouseFingerDown = false;
                 virtualFingerDown = true;
                 virtualFinger = new RtVector2(screenWidth * 0.5f, screenHeight * 0.5f);
             }
-            else
-            {
-                float step = DragSpeedScreensPerSecond * screenHeight / 60f;
-                virtualFinger += move * step;
-            }
+            else virtualFinger += move * (DragSpeedScreensPerSecond * screenHeight / 60f);
             input.SetFinger(PointerFinger, virtualFinger);
         }
-        else if (mouseFingerDown || virtualFingerDown)
-        {
-            input.LiftFinger(PointerFinger);
-            mouseFingerDown = virtualFingerDown = false;
-        }
+        else if (mouseFingerDown || virtualFingerDown) LiftFinger(input);
+    }
+
+    private void LiftFinger(InputState input)
+    {
+        input.LiftFinger(PointerFinger);
+        mouseFingerDown = virtualFingerDown = false;
     }
 
     private static RtVector2 MoveDirection(KeyboardState kb, GamePadState pad, bool padOn)

@@ -82,7 +82,7 @@ public static class DiagnosticScene
 
         AddGallery(scene, game.pictures);
         AddEffects(scene);
-        DiagnosticWidgets.Build(scene, what => ship.GetComponent<SelfTestProbe>()?.Clicked(what));
+        (Button play, InputField seed) = DiagnosticWidgets.Build(scene, what => ship.GetComponent<SelfTestProbe>()?.Clicked(what));
 
         (AudioClip blip, AudioClip loop) = Sounds(game.contentFolder);
         Entity sound = scene.CreateEntity("Sound");
@@ -94,6 +94,7 @@ public static class DiagnosticScene
 
         SelfTestProbe probe = ship.AddComponent<SelfTestProbe>();
         probe.Configure(game, field.GetComponent<SpriteRenderer>()!, music, blip, selfTest);
+        probe.Watch(play, seed);
 
         AddFontSheet(scene, game.font?.font);
     }
@@ -154,7 +155,7 @@ public static class DiagnosticScene
         }
         catch (Exception e) when (e is SoundBankException or IOException or UnauthorizedAccessException or FormatException)
         {
-            Runtime.Debug.LogWarning($"The sound bank could not be read, the diagnostic plays its own tones: {e.Message}");
+            LogFile.Warning($"The sound bank could not be read, the diagnostic plays its own tones: {e.Message}");
             return (DiagnosticSounds.Blip(), DiagnosticSounds.Loop());
         }
     }

@@ -9,14 +9,14 @@ namespace Tandrel.Desktop;
 /// </summary>
 public static class DiagnosticWidgets
 {
-    /// <summary>Where the "PLAY" button sits on the canvas (its centre), so the smoke test can click it.</summary>
-    public static readonly Vector2 PlayButtonCentre = new(900f, 1660f);
+    private static readonly Vector2 PlayButtonCentre = new(900f, 1660f);
     private static readonly Vector2 PlayButtonSize = new(260f, 90f);
 
     private static readonly Color Ink = new(0.85f, 1f, 0.95f);
     private static readonly Color Panel = new(0.06f, 0.08f, 0.18f, 0.85f);
 
-    public static void Build(Scene scene, Action<string> clicked)
+    /// <summary>Builds the interface; gives back the widgets the self-test reports on.</summary>
+    public static (Button play, InputField seed) Build(Scene scene, Action<string> clicked)
     {
         Entity canvas = scene.CreateEntity("Canvas");
         canvas.AddComponent<Canvas>();
@@ -35,7 +35,7 @@ public static class DiagnosticWidgets
         Label(scene, column, "Volume", 36);
         MakeSlider(scene, column);
         Label(scene, column, "Seed", 36);
-        MakeField(scene, column);
+        InputField seed = MakeField(scene, column);
         Button locked = MakeButton(scene, column, "LOCKED", Vector2.zero, new Vector2(260f, 80f));
         locked.interactable = false;
 
@@ -89,6 +89,7 @@ public static class DiagnosticWidgets
         for (int i = 0; i < 8; i++)
             Rect(scene, grid, "Cell", Vector2.zero, new Vector2(60f, 60f)).entity.AddComponent<Image>().color =
                 Color.Lerp(new Color(0.2f, 0.9f, 1f), new Color(1f, 0.3f, 0.6f), i / 7f);
+        return (play, seed);
     }
 
     private static RectTransform Rect(Scene scene, Entity parent, string name, Vector2 at, Vector2 size)
@@ -140,7 +141,7 @@ public static class DiagnosticWidgets
         slider.value = 0.65f;
     }
 
-    private static void MakeField(Scene scene, Entity parent)
+    private static InputField MakeField(Scene scene, Entity parent)
     {
         RectTransform rt = Rect(scene, parent, "Seed Field", Vector2.zero, new Vector2(260f, 60f));
         Image box = rt.entity.AddComponent<Image>();
@@ -155,5 +156,6 @@ public static class DiagnosticWidgets
         t.color = new Color(1f, 0.85f, 0.4f);
         field.textComponent = t;
         field.text = "123456";
+        return field;
     }
 }

@@ -1,12 +1,16 @@
-using Tandrel.Runtime;
-
 namespace Tandrel.Desktop;
 
-/// <summary>Writes the game's debug log to "log.txt" in the data folder (the previous run's log is kept as "log.old.txt").</summary>
+/// <summary>
+/// Writes the log to "log.txt" in the data folder (the previous run's is kept as "log.old.txt"): the game's
+/// debug log while the game has it switched on, and the host's own lines (no sound device, a broken picture,
+/// a screenshot) always, so what went wrong is on record even after gameplay turns its logging off.
+/// Warnings and errors also go to the console.
+/// </summary>
 public sealed class LogFile : IDisposable
 {
     public const string FileName = "log.txt", OldFileName = "log.old.txt";
 
+    private static LogFile? open;
     private readonly StreamWriter? writer;
     public readonly string path;
 
@@ -23,18 +27,30 @@ public sealed class LogFile : IDisposable
             Console.Error.WriteLine($"Tandrel: cannot write the log file {path}: {e.Message}");
         }
         Runtime.Debug.Logged += Write;
+        open = this;
     }
+
+    /// <summary>A line of the host's own, whatever the game's log switch says.</summary>
+    public static void Host(Runtime.Debug.Level level, string message)
+    {
+        if (open is not null) open.Write(level, message);
+        else if (level != Runtime.Debug.Level.Info) Console.Error.WriteLine("Tandrel: " + message);
+    }
+
+    public static void Info(string message) => Host(Runtime.Debug.Level.Info, message);
+    public static void Warning(string message) => Host(Runtime.Debug.Level.Warning, message);
+    public static void Error(string message) => Host(Runtime.Debug.Level.Error, message);
 
     private void Write(Runtime.Debug.Level level, string message)
     {
-        string line = $"{DateTime.Now:HH:mm:ss.fff} {level,-7} {message}";
-        writer?.WriteLine(line);
+        writer?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {message}");
         if (level != Runtime.Debug.Level.Info) Console.Error.WriteLine("Tandrel: " + message);
     }
 
     public void Dispose()
     {
         Runtime.Debug.Logged -= Write;
+        if (open == this) open = null;
         writer?.Dispose();
     }
 }

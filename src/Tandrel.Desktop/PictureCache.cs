@@ -74,7 +74,8 @@ public sealed class PictureCache : IDisposable
 
     private static int Bucket(float pixels)
     {
-        double p = Math.Clamp(pixels, MinPixels, MaxPixels);
+        if (!(pixels > MinPixels)) return MinPixels;
+        double p = Math.Min(pixels, MaxPixels);
         int step = (int)Math.Ceiling(Math.Log(p / MinPixels) / Math.Log(SizeStep) - 1e-9);
         return (int)Math.Min(MaxPixels, Math.Ceiling(MinPixels * Math.Pow(SizeStep, step)));
     }
@@ -90,21 +91,21 @@ public sealed class PictureCache : IDisposable
             else
             {
                 string path = Path.Combine(artFolder, name.Replace('/', Path.DirectorySeparatorChar) + ".svg");
-                if (!File.Exists(path)) Runtime.Debug.LogWarning($"Picture \"{name}\" is missing: there is no {path}");
+                if (!File.Exists(path)) LogFile.Warning($"Picture \"{name}\" is missing: there is no {path}");
                 else svg.Load(path);
             }
             picture = svg.Picture;
             if (picture is null && (builtIn.ContainsKey(name) || File.Exists(Path.Combine(artFolder, name + ".svg"))))
-                Runtime.Debug.LogWarning($"Picture \"{name}\" could not be read as SVG; it is not drawn");
+                LogFile.Warning($"Picture \"{name}\" could not be read as SVG; it is not drawn");
             else if (picture is not null && (picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0))
             {
-                Runtime.Debug.LogWarning($"Picture \"{name}\" has no size; it is not drawn");
+                LogFile.Warning($"Picture \"{name}\" has no size; it is not drawn");
                 picture = null;
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Runtime.Debug.LogWarning($"Picture \"{name}\" could not be read: {e.Message}");
+            LogFile.Warning($"Picture \"{name}\" could not be read: {e.Message}");
             picture = null;
         }
         pictures[name] = picture;

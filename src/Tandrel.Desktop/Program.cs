@@ -45,11 +45,11 @@ public static class Program
         {
             return Run(options, dataDir, content);
         }
-        catch (Exception e) when (IsNoWindow(e))
+        catch (Exception e) when (!TandrelGame.deviceCreated)
         {
-            Runtime.Debug.LogError($"Cannot open the game window: {e.Message}");
-            Console.Error.WriteLine("Tandrel: no window can be opened here (is there a display? DISPLAY=" +
-                (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + $"): {e.Message}");
+            // Anything that fails before the graphics device exists is the window or GL failing to open.
+            LogFile.Error("No window can be opened here (is there a display? DISPLAY=" +
+                (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + $"): {e.GetType().Name}: {e.Message}");
             return ExitNoWindow;
         }
         catch (Exception e)
@@ -64,7 +64,9 @@ public static class Program
         var runtime = new GameRuntime(new AppServices(dataDir) { platform = new DesktopPlatformServices() });
         GameRuntime.Current = runtime;
         GlobalRandom.InitState(options.seed ?? Environment.TickCount);
-        Runtime.Debug.Log($"Tandrel {runtime.app.version} starting; data folder {dataDir}, content {content}");
+        // The first run plays the seed given; without one the game draws its own, as it does from the title.
+        if (options.seed is int seed) Flow.GameManager.seed = seed;
+        LogFile.Info($"Tandrel {runtime.app.version} starting; data folder {dataDir}, content {content}");
 
         if (options.benchSprites > 0)
         {
@@ -91,12 +93,37 @@ public static class Program
 
         using var game = new TandrelGame(hostOptions, runtime, content, g =>
         {
-            if (selfTest is null && runtime.scenes.IsRegistered("Title")) runtime.scenes.LoadNow("Title");
+            if (selfTest is null && RegisterGameScenes(runtime, content)) runtime.scenes.LoadNow(TitleSceneName);
             else runtime.scenes.LoadNow(DiagnosticScene.Name, scene => DiagnosticScene.Build(scene, g, selfTest));
         });
         game.Run();
-        Runtime.Debug.Log("Tandrel closed");
+        LogFile.Info("Tandrel closed");
         return ExitOk;
+    }
+
+    public const string TitleSceneName = "Title";
+
+    /// <summary>
+    /// Reads the game's content and registers its scenes; true when the title scene is among them. Content that
+    /// does not load is said in the log, and the window shows the diagnostic scene instead of failing.
+    /// </summary>
+    private static bool RegisterGameScenes(GameRuntime runtime, string content)
+    {
+        try
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            SoundBank sounds = SoundBank.Load(Path.Combine(content, "audio"));
+            Scenes.MainScene.Register(runtime, GameContent.Load(content, sounds));
+            LogFile.Info($"Content read in {watch.ElapsedMilliseconds} ms");
+        }
+        catch (Exception e) when (e is ContentException or SoundBankException or IOException or UnauthorizedAccessException or FormatException)
+        {
+            LogFile.Error($"The game's content could not be read, showing the diagnostic scene: {e.Message}");
+            return false;
+        }
+        if (runtime.scenes.IsRegistered(TitleSceneName)) return true;
+        LogFile.Info("There is no title scene in this build yet; showing the diagnostic scene");
+        return false;
     }
 
     /// <summary>Frames the self-test runs when no --frames is given: long enough to see the sound and the pulse.</summary>
@@ -104,12 +131,6 @@ public static class Program
 
     /// <summary>Every content file loaded and checked by the game library's checker; each problem printed, non-zero if any.</summary>
     private static int CheckContent(string content) => ContentCheck.Run(content, Console.Out) == 0 ? ExitOk : ExitFailed;
-
-    private static bool IsNoWindow(Exception e) =>
-        e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException
-        || (e.Message.Contains("SDL", StringComparison.OrdinalIgnoreCase) && e.Message.Contains("video", StringComparison.OrdinalIgnoreCase))
-        || e.Message.Contains("No displays", StringComparison.OrdinalIgnoreCase)
-        || e.Message.Contains("Failed to create", StringComparison.OrdinalIgnoreCase);
 
     private static void ReportCrash(string dataDir, Exception e, string version, string[] args)
     {

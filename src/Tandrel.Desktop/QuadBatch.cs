@@ -31,9 +31,6 @@ public sealed class QuadBatch
     private Rectangle? clip;
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
-    public int drawCalls { get; private set; }
-    public int quadsDrawn { get; private set; }
-
     public QuadBatch(GraphicsDevice device)
     {
         this.device = device;
@@ -52,7 +49,6 @@ public sealed class QuadBatch
         effect.World = Matrix.Identity;
         effect.View = Matrix.Identity;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
-        drawCalls = quadsDrawn = 0;
         quadCount = 0;
         texture = null;
         clip = null;
@@ -140,8 +136,6 @@ public sealed class QuadBatch
             pass.Apply();
             device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quadCount * 4, indices, 0, quadCount * 2);
         }
-        drawCalls++;
-        quadsDrawn += quadCount;
         quadCount = 0;
     }
 }

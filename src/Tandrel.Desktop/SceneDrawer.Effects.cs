@@ -70,7 +70,7 @@ public sealed partial class SceneDrawer
     {
         float widest = 0f;
         for (int i = 0; i < n; i++) widest = MathF.Max(widest, MathF.Abs(ribbonWidths[i]));
-        if (widest < 0.05f) return;
+        if (!(widest >= MinHalfPixels)) return;
         Texture2D? tex = sprite is null ? white : pictures.Get(sprite.name, widest);
         if (tex is null) return;
         batch.SetBlend(blend == BlendMode.Additive ? QuadBatch.Additive : BlendState.AlphaBlend);
@@ -118,7 +118,7 @@ public sealed partial class SceneDrawer
         foreach (ref readonly Particle p in live)
         {
             float half = p.size * 0.5f * pixelsPerUnit;
-            if (half < 0.05f || p.color.a <= 0f) continue;
+            if (!(half >= MinHalfPixels) || p.color.a <= 0f) continue;
             Texture2D? tex = pictures.Get(picture, half * 2f);
             if (tex is null) return;
             batch.Rect(tex, ToPixels(p.position.x, p.position.y), new XnaVector2(half, half), 1f, 0f,

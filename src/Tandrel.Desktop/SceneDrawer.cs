@@ -12,6 +12,8 @@ namespace Tandrel.Desktop;
 public sealed partial class SceneDrawer
 {
     public const string RadiusProperty = "_Radius";
+    /// <summary>Anything smaller than this (or not a number at all, from a broken scale) is not drawn.</summary>
+    private const float MinHalfPixels = 0.05f;
 
     private readonly GraphicsDevice device;
     private readonly QuadBatch batch;
@@ -122,7 +124,7 @@ public sealed partial class SceneDrawer
         }
         float halfW = sprite.worldSize.x * MathF.Abs(sx) * 0.5f * pixelsPerUnit;
         float halfH = sprite.worldSize.y * MathF.Abs(sy) * 0.5f * pixelsPerUnit;
-        if (halfW < 0.05f || halfH < 0.05f) return;
+        if (!(halfW >= MinHalfPixels) || !(halfH >= MinHalfPixels)) return;
         Texture2D? tex = pictures.Get(sprite.name, halfH * 2f);
         if (tex is null) return;
         Runtime.Vector3 p = e.position;

@@ -19,6 +19,9 @@ public sealed class SelfTestProbe : Behaviour
     }
 
     public const string ReportFileName = "self-test.txt", ScreenshotFileName = "self-test.png";
+    /// <summary>Written a few frames in: where the widgets a driver may click are, in window pixels from the top left.</summary>
+    public const string LayoutFileName = "self-test-layout.txt";
+    private const int LayoutFrame = 5;
     private const float FieldMin = 0.22f, FieldMax = 0.42f, FieldPulseSpeed = 2f;
 
     private static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>();
@@ -30,6 +33,8 @@ public sealed class SelfTestProbe : Behaviour
     private AudioSource music = null!;
     private AudioClip blip = null!;
     private Settings? settings;
+    private Button? play;
+    private InputField? seed;
 
     private Phase phase = Phase.Running;
     private int frame, screenshotFrame;
@@ -47,6 +52,12 @@ public sealed class SelfTestProbe : Behaviour
         this.settings = settings;
     }
 
+    internal void Watch(Button play, InputField seed)
+    {
+        this.play = play;
+        this.seed = seed;
+    }
+
     protected override void Start()
     {
         startPosition = entity.position;
@@ -60,6 +71,7 @@ public sealed class SelfTestProbe : Behaviour
         Steer();
         Listen();
         if (settings is null) return;
+        if (frame == LayoutFrame) WriteLayout();
         switch (phase)
         {
             case Phase.Running:
@@ -119,6 +131,12 @@ public sealed class SelfTestProbe : Behaviour
             if (k != KeyCode.None && Input.GetKeyDown(k)) log.Append(CultureInfo.InvariantCulture, $"key {frame} {k}\n");
     }
 
+    /// <summary>Focus lost and regained reach the game as pause notifications.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (settings is not null && phase == Phase.Running) log.Append(CultureInfo.InvariantCulture, $"pause {frame} {paused}\n");
+    }
+
     /// <summary>The quit notification reaches the game: said at the end of the report.</summary>
     protected override void OnApplicationQuit()
     {
@@ -126,7 +144,24 @@ public sealed class SelfTestProbe : Behaviour
         try { File.AppendAllText(settings.reportPath, "quit notified\n"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Runtime.Debug.LogError($"Could not finish the self-test report: {e.Message}");
+            LogFile.Error($"Could not finish the self-test report: {e.Message}");
+        }
+    }
+
+    private void WriteLayout()
+    {
+        var r = new StringBuilder();
+        foreach ((string name, RectTransform? rt) in new[] { ("play", play?.rectTransform), ("seed", seed?.rectTransform) })
+        {
+            if (rt is null) continue;
+            Vector2 c = rt.GetScreenRect().center;
+            r.Append(CultureInfo.InvariantCulture, $"{name} {c.x:0} {Screen.height - c.y:0}\n");
+        }
+        string path = Path.Combine(Path.GetDirectoryName(settings!.reportPath)!, LayoutFileName);
+        try { File.WriteAllText(path, r.ToString()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogFile.Error($"Could not write the self-test layout {path}: {e.Message}");
         }
     }
 
@@ -145,17 +180,18 @@ public sealed class SelfTestProbe : Behaviour
         r.Append(CultureInfo.InvariantCulture, $"pictures rasterised {game.pictures.rasterised}\n");
         r.Append(CultureInfo.InvariantCulture, $"sprites drawn {game.spritesDrawn}\n");
         r.Append(CultureInfo.InvariantCulture, $"widgets drawn {game.widgetGraphicsDrawn}\n");
+        r.Append(CultureInfo.InvariantCulture, $"field {seed?.text}\n");
         r.Append(CultureInfo.InvariantCulture, $"screenshot {settings!.screenshotPath}\n");
         r.Append(log);
         r.Append("end\n");
         try
         {
             File.WriteAllText(settings.reportPath, r.ToString());
-            Runtime.Debug.Log($"Self-test report written to {settings.reportPath}");
+            LogFile.Info($"Self-test report written to {settings.reportPath}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Runtime.Debug.LogError($"Could not write the self-test report {settings.reportPath}: {e.Message}");
+            LogFile.Error($"Could not write the self-test report {settings.reportPath}: {e.Message}");
         }
     }
 }

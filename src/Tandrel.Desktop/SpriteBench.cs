@@ -5,21 +5,23 @@ namespace Tandrel.Desktop;
 
 /// <summary>
 /// <c>--bench-sprites N</c>: N additive bullet sprites drifting over the view plus a HUD of text, drawn as
-/// fast as the machine allows (no vsync, no fixed step). Prints the host's CPU time for drawing per frame,
-/// the whole frame's wall time and the frames per second reached.
+/// fast as the machine allows (no vsync, no fixed step). Prints the host's CPU time per frame for drawing
+/// and for the rest of the update, the frames per second reached and the garbage made.
 /// </summary>
 public sealed class SpriteBench
 {
     private const int WarmUpFrames = 60, MeasuredFrames = 600;
 
     private readonly int count;
-    private readonly List<double> drawMs = new(MeasuredFrames), frameMs = new(MeasuredFrames);
+    private readonly List<double> drawMs = new(MeasuredFrames), updateMs = new(MeasuredFrames);
     private readonly Stopwatch wall = new();
     private TimeSpan cpuAtStart;
     private double wallSeconds, cpuSeconds;
     private int frames;
     private string window = "";
     private int drawn;
+    private int gcAtStart, collections;
+    private long allocatedAtStart, allocated;
 
     public SpriteBench(int count) { this.count = count; }
 
@@ -58,15 +60,19 @@ public sealed class SpriteBench
         {
             wall.Start();
             cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            gcAtStart = GC.CollectionCount(0);
+            allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         }
         else if (frames > WarmUpFrames)
         {
             drawMs.Add(game.drawWatch.Elapsed.TotalMilliseconds);
-            frameMs.Add(game.frameWatch.Elapsed.TotalMilliseconds);
+            updateMs.Add(game.updateWatch.Elapsed.TotalMilliseconds);
         }
         if (frames == WarmUpFrames + MeasuredFrames)
         {
             wallSeconds = wall.Elapsed.TotalSeconds;
+            collections = GC.CollectionCount(0) - gcAtStart;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
             cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds;
             window = $"{game.runtime.screen.width}x{game.runtime.screen.height}";
             drawn = game.spritesDrawn;
@@ -78,12 +84,13 @@ public sealed class SpriteBench
     {
         if (drawMs.Count == 0) { Console.WriteLine("bench-sprites: no frames were measured"); return; }
         drawMs.Sort();
-        frameMs.Sort();
+        updateMs.Sort();
         double P(List<double> l, double q) => l[Math.Min(l.Count - 1, (int)(q * l.Count))];
         Console.WriteLine($"bench-sprites {count}: window {window}, {drawn} sprites drawn per frame, {drawMs.Count} frames measured");
         Console.WriteLine($"  host draw CPU per frame  : mean {drawMs.Average():0.000} ms, median {P(drawMs, 0.5):0.000} ms, p99 {P(drawMs, 0.99):0.000} ms");
-        Console.WriteLine($"  host update+draw per frame: mean {frameMs.Average():0.000} ms, p99 {P(frameMs, 0.99):0.000} ms");
+        Console.WriteLine($"  host update CPU per frame: mean {updateMs.Average():0.000} ms, p99 {P(updateMs, 0.99):0.000} ms (devices, game frame, sound)");
         Console.WriteLine($"  frames per second (wall, uncapped, incl. software GL): {drawMs.Count / wallSeconds:0.0}");
+        Console.WriteLine($"  allocated on the game thread: {allocated / (double)drawMs.Count:0} bytes per frame, {collections} gen-0 collections");
         Console.WriteLine($"  process CPU per frame (all threads, incl. llvmpipe): {cpuSeconds * 1000 / drawMs.Count:0.000} ms");
     }
 }

@@ -10,7 +10,7 @@ namespace Tandrel.Desktop;
 /// <summary>
 /// The game's window. Each MonoGame update runs exactly one game frame of 1/60 s (the measured game time
 /// jitters and is never used), reads the devices first and draws the scene into a render target sized by
-/// the rendering-resolution factor; each MonoGame draw scales that target into the window.
+/// the rendering-resolution factor when MonoGame draws, then scales that target into the window.
 /// </summary>
 public sealed class TandrelGame : Game
 {
@@ -40,12 +40,13 @@ public sealed class TandrelGame : Game
     private readonly List<string> screenshotsToWrite = new();
     private bool quitting, quitNotified, resizing;
     private bool fullscreenAsked;
+    private bool sceneJustChanged;
     private int windowedWidth, windowedHeight;
     private int ticks;
 
-    /// <summary>Host time spent per frame on drawing (building and submitting the picture), for the benchmark.</summary>
+    /// <summary>Host time of the last picture (building and submitting it) and of the last update (devices, game frame, sound), for the benchmark.</summary>
     public readonly Stopwatch drawWatch = new();
-    public readonly Stopwatch frameWatch = new();
+    public readonly Stopwatch updateWatch = new();
     public event Action<TandrelGame>? AfterFrame;
 
     public TandrelGame(HostOptions options, GameRuntime runtime, string contentFolder, Action<TandrelGame> start, bool uncapped = false)
@@ -88,9 +89,9 @@ public sealed class TandrelGame : Game
         Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) runtime.input.Type(e.Character.ToString()); };
         Window.KeyDown += (_, e) =>
         {
-            devices.KeyWentDown(e.Key);
             KeyboardState kb = Keyboard.GetState();
             bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
+            devices.KeyWentDown(e.Key, alt);
             if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt)) fullscreenAsked = true;
         };
         Activated += (_, _) => runtime.NotifyApplicationPause(false);
@@ -99,8 +100,12 @@ public sealed class TandrelGame : Game
         base.Initialize();
     }
 
+    /// <summary>True once the window and its graphics device are up; failures before that mean no window can be opened.</summary>
+    public static bool deviceCreated { get; private set; }
+
     protected override void LoadContent()
     {
+        deviceCreated = true;
         white = new Texture2D(GraphicsDevice, 1, 1);
         white.SetData(new[] { Color.White });
         batch = new QuadBatch(GraphicsDevice);
@@ -112,7 +117,7 @@ public sealed class TandrelGame : Game
         try { font = new FontAtlas(GraphicsDevice, Tandrel.Runtime.Font.Load(fontPath)); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
-            Runtime.Debug.LogError($"The font could not be read, text is not drawn: {e.Message}");
+            LogFile.Error($"The font could not be read, text is not drawn: {e.Message}");
         }
         mixer = new AudioMixer(options.mute);
         SyncScreenSize();
@@ -157,7 +162,7 @@ public sealed class TandrelGame : Game
             graphics.ApplyChanges();
         }
         finally { resizing = false; }
-        Runtime.Debug.Log(graphics.IsFullScreen ? "Full screen" : "Windowed");
+        LogFile.Info(graphics.IsFullScreen ? "Full screen" : "Windowed");
     }
 
     private void SyncScreenSize()
@@ -169,7 +174,7 @@ public sealed class TandrelGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        frameWatch.Restart();
+        updateWatch.Restart();
         if (fullscreenAsked)
         {
             fullscreenAsked = false;
@@ -178,21 +183,30 @@ public sealed class TandrelGame : Game
 
         SyncScreenSize();
         devices.Update(runtime.input, runtime.screen.width, runtime.screen.height, IsActive);
-        runtime.Tick(FrameTime, DrawScene);
+        Runtime.Scene? before = runtime.activeScene;
+        runtime.Tick(FrameTime, TakeFrameSound);
+        // A scene loaded at the end of this frame has not run a frame yet: keep showing the last picture.
+        sceneJustChanged = !ReferenceEquals(before, runtime.activeScene);
         ticks++;
         mixer.Update(runtime.activeScene);
 
         runtime.app.TakeDueScreenshots(runtime.time.frameCount, dueScreenshots);
         screenshotsToWrite.AddRange(dueScreenshots);
         if (runtime.app.quitRequested || (options.frames is int n && ticks >= n)) quitting = true;
+        updateWatch.Stop();
         AfterFrame?.Invoke(this);
         base.Update(gameTime);
     }
 
-    /// <summary>Step 8 of the frame: the scene and the overlay into the render target; the frame's one-shots to the mixer.</summary>
+    /// <summary>At the frame's drawing step the mixer takes the one-shots the frame asked for.</summary>
+    private void TakeFrameSound() => mixer.TakeOneShots(runtime.audio);
+
+    /// <summary>
+    /// The scene and the interface into the render target. Done once per shown picture, after the frame's
+    /// update: when MonoGame runs several updates to catch up, only the last one is drawn.
+    /// </summary>
     private void DrawScene()
     {
-        mixer.TakeOneShots(runtime.audio);
         int w = runtime.screen.width, h = runtime.screen.height;
         float scale = Math.Clamp(runtime.screen.renderScale, 0.1f, 1f);
         int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
@@ -222,6 +236,7 @@ public sealed class TandrelGame : Game
     protected override void Draw(GameTime gameTime)
     {
         Rectangle bounds = new(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        if (bounds.Width > 0 && bounds.Height > 0 && !sceneJustChanged) DrawScene();
         GraphicsDevice.Clear(Color.Black);
         if (target is not null && bounds.Width > 0 && bounds.Height > 0) Composite(bounds.Width, bounds.Height);
         foreach (string path in screenshotsToWrite) SaveScreenshot(path, bounds.Width, bounds.Height);
@@ -257,11 +272,11 @@ public sealed class TandrelGame : Game
             Composite(width, height);
             GraphicsDevice.SetRenderTarget(null);
             using (FileStream file = File.Create(path)) shot.SaveAsPng(file, width, height);
-            Runtime.Debug.Log($"Screenshot saved to {path} ({width}x{height})");
+            LogFile.Info($"Screenshot saved to {path} ({width}x{height})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Runtime.Debug.LogWarning($"Could not save the screenshot {path}: {e.Message}");
+            LogFile.Warning($"Could not save the screenshot {path}: {e.Message}");
         }
     }
 

@@ -118,46 +118,7 @@ public sealed class UiDrawer
         graphicsDrawn++;
     }
 
-    /// <summary>Breaks <paramref name="s"/> into lines at newlines and, where a line is wider than <paramref name="maxWidth"/>, at spaces.</summary>
-    private void Layout(string s, Font font, float size, float maxWidth)
-    {
-        lines.Clear();
-        int lineStart = 0;
-        while (lineStart <= s.Length)
-        {
-            int end = s.IndexOf('\n', lineStart);
-            if (end < 0) end = s.Length;
-            WrapParagraph(s, lineStart, end, font, size, maxWidth);
-            lineStart = end + 1;
-        }
-    }
-
-    private void WrapParagraph(string s, int start, int end, Font font, float size, float maxWidth)
-    {
-        while (true)
-        {
-            if (end - start == 0 || font.MeasureWidth(s.AsSpan(start, end - start), size) <= maxWidth)
-            {
-                lines.Add((start, end - start));
-                return;
-            }
-            // The longest run of whole words that fits; a single word wider than the box goes on a line of its own.
-            int cut = -1;
-            for (int i = start + 1; i < end; i++)
-            {
-                if (s[i] != ' ') continue;
-                if (font.MeasureWidth(s.AsSpan(start, i - start), size) > maxWidth) break;
-                cut = i;
-            }
-            if (cut < 0)
-            {
-                cut = s.IndexOf(' ', start + 1, end - start - 1);
-                if (cut < 0) { lines.Add((start, end - start)); return; }
-            }
-            lines.Add((start, cut - start));
-            start = cut + 1;
-        }
-    }
+    private void Layout(string s, Font font, float size, float maxWidth) => TextLayout.BreakLines(s, font, size, maxWidth, lines);
 
     private void DrawCaret(Text field, FontAtlas atlas)
     {

@@ -70,13 +70,17 @@ check((sx1 - sx0) > (x2 - x1) * px - 0.35, "the drag (and the key drag) moved th
 clicks = [l[2] for l in report if l[0] == "click"]
 # Space afterwards works the button the click focused, so it may be pressed twice; nothing else may be.
 check(clicks[:1] == ["PLAY"] and set(clicks) == {"PLAY"}, "a click on the PLAY button clicked it, and nothing else", f"clicks {clicks}")
+check(fields.get("field") == ["42"], "typing reached the seed field, which kept only digits", str(fields.get("field")))
 check(int(fields.get("widgets", ["drawn", "0"])[1]) >= 40, "the interface was drawn", str(fields.get("widgets")))
 
 keys = {l[2] for l in report if l[0] == "key"}
 buttons = [l[2] for l in report if l[0] == "button"]
 check({"Space", "X", "Escape", "RightArrow"} <= keys, "the keys arrived", f"saw {sorted(keys)}")
-check(buttons.count("0") >= 3 and buttons.count("1") >= 2,
+check(buttons.count("0") >= 4 and buttons.count("1") >= 2,
       "mouse and Space are the primary button, right button and X the secondary one", f"buttons {buttons}")
+
+pauses = [l[2] for l in report if l[0] == "pause"]
+check(pauses[-2:] == ["True", "False"], "losing and regaining focus reached the game as pause and resume", f"pauses {pauses}")
 
 check(fields.get("sound") == ["device"], "sound went to the device", str(fields.get("sound")))
 shots = int(fields.get("oneshots", ["0"])[0])

@@ -73,15 +73,25 @@ done
 sleep 0.3
 xdotool mouseup 1; sleep 0.4
 xdotool mousedown 3; sleep 0.2; xdotool mouseup 3; sleep 0.3
-# The diagnostic interface's PLAY button is centred at (900, 1660) of its 1080 x 1920 canvas.
-BX=$((WIDTH * 900 / 1080)); BY=$((HEIGHT - HEIGHT * 1660 / 1920))
+# The game says where its PLAY button and seed field are; click the button, then type a seed into the field.
+for _ in $(seq 1 100); do [[ -s "$OUT/data/self-test-layout.txt" ]] && break; sleep 0.1; done
+read -r _ BX BY < <(grep '^play ' "$OUT/data/self-test-layout.txt")
+read -r _ FX FY < <(grep '^seed ' "$OUT/data/self-test-layout.txt")
 echo "button $BX $BY" >>"$OUT/drive.txt"
-xdotool mousemove --window "$WID" $BX $BY; sleep 0.3
+xdotool mousemove --window "$WID" "$BX" "$BY"; sleep 0.3
 xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.3
+xdotool mousemove --window "$WID" "$FX" "$FY"; sleep 0.3
+xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.3
+for _ in 1 2 3 4 5 6; do xdotool key --window "$WID" BackSpace; sleep 0.1; done
+xdotool type --delay 150 "4x2"; sleep 0.3
 xdotool mousemove --window "$WID" $((WIDTH / 2)) $((HEIGHT * 3 / 4)); sleep 0.3
 xdotool key --window "$WID" space; sleep 0.3
 xdotool key --window "$WID" x; sleep 0.3
 xdotool keydown --window "$WID" Right; sleep 0.5; xdotool keyup --window "$WID" Right; sleep 0.3
+# Focus away to the root window and back: the game hears it paused and resumed.
+ROOTWIN=$(xdotool search --maxdepth 0 --name '' | head -1)
+xdotool windowfocus "$ROOTWIN"; sleep 0.5
+xdotool windowfocus "$WID"; sleep 0.5
 xdotool key --window "$WID" Escape
 for _ in $(seq 1 300); do kill -0 $PID 2>/dev/null || break; sleep 0.1; done
 if kill -0 $PID 2>/dev/null; then echo "the game did not quit after Escape"; kill $PID; fi
@@ -114,21 +124,37 @@ else
   fail "no sound device: exit $rc, $said log lines: $(tail -3 "$OUT/silent.txt")"
 fi
 
-# F11 switches to full screen: the last frame is then the whole virtual screen, letterboxed.
+# --mute: silent on purpose, and nothing to warn about.
+ALSOFT_DRIVERS=null timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --self-test --frames 30 --mute --data-dir "$OUT/muted" >"$OUT/muted.txt" 2>&1; rc=$?
+if [[ $rc == 0 ]] && grep -q "^sound silent: muted" "$OUT/muted/self-test.txt" && ! grep -q "Sound is off" "$OUT/muted/log.txt"; then
+  pass "--mute runs silent without a warning"
+else
+  fail "--mute: exit $rc: $(grep '^sound' "$OUT/muted/self-test.txt" 2>&1)"
+fi
+
+# F11 switches to full screen and Alt+Enter back: the log says both, and the last frame has the window's size again.
 cat >"$OUT/fullscreen.sh" <<'FULL'
 #!/usr/bin/env bash
 OUT=$1; EXE=$2
-ALSOFT_DRIVERS=null "$EXE" --frames 240 --data-dir "$OUT/full" --screenshot "$OUT/full.png" >"$OUT/full.txt" 2>&1 &
+ALSOFT_DRIVERS=null "$EXE" --frames 300 --data-dir "$OUT/full" --screenshot "$OUT/full.png" >"$OUT/full.txt" 2>&1 &
 PID=$!
 WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
 sleep 1
-[[ -n "$WID" ]] && xdotool key --window "$WID" F11
+if [[ -n "$WID" ]]; then
+  xdotool key --window "$WID" F11; sleep 1
+  xdotool keydown --window "$WID" alt; xdotool key --window "$WID" Return; xdotool keyup --window "$WID" alt
+fi
 wait $PID
 FULL
 chmod +x "$OUT/fullscreen.sh"
 timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/fullscreen.sh" "$OUT" "$EXE"; rc=$?
 size=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; w, h, _, _ = png.read('$OUT/full.png'); print(f'{w}x{h}')" 2>&1)
-[[ $rc == 0 && "$size" == 1200x1100 ]] && pass "F11 goes full screen" || fail "F11: exit $rc, last frame $size"
+switches=$(grep -oE "Full screen|Windowed" "$OUT/full/log.txt" 2>/dev/null | tr '\n' ',')
+if [[ $rc == 0 && "$switches" == "Full screen,Windowed," && "$size" == 540x960 ]]; then
+  pass "F11 goes full screen and Alt+Enter comes back"
+else
+  fail "full screen: exit $rc, switches '$switches', last frame $size"
+fi
 
 # The content checker behind --check-content: the game's content passes, a broken folder does not.
 "$EXE" --check-content >"$OUT/check.txt" 2>&1; rc=$?

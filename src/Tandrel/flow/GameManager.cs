@@ -407,6 +407,7 @@ public sealed class GameManager : Behaviour
     {
         lastItemIDs.Add(id);
         lastItemSprites.Add(itemSprite);
+        uiManager.AddItemList(itemSprite);
         SaveData data = saveDataManager.GetData();
         // A save file may hold a shorter list of flags than the game has items.
         if (id >= data.foundItems.Length) Array.Resize(ref data.foundItems, Math.Max(id + 1, SaveData.FoundItemSlots));

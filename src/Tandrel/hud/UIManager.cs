@@ -4,13 +4,23 @@ using Tandrel.Runtime;
 namespace Tandrel.Hud;
 
 /// <summary>
-/// The main scene's interface. Holds the full-screen fade between stages and at the end of a run: its
-/// colour is what the fade panel shows, and only its opacity changes.
+/// The main scene's interface: the row of icons of the items picked up in the run, and the full-screen
+/// fade between stages and at the end of a run, which changes only the fade panel's opacity.
 /// </summary>
 public sealed class UIManager : Behaviour
 {
-    /// <summary>The fade panel's colour; black and see-through until a fade runs.</summary>
-    public Color fadeEffectColor = new(0f, 0f, 0f, 0f);
+    /// <summary>The container that lays out the item icons.</summary>
+    public Entity itemListContents = null!;
+    /// <summary>One item icon, an image.</summary>
+    public Template itemIconPrefab = null!;
+    public Image fadeEffectPanel = null!;
+
+    public void AddItemList(Sprite itemSprite)
+    {
+        Entity icon = Instantiate(itemIconPrefab, itemListContents.position, 0f, itemListContents);
+        Image? image = icon.GetComponent<Image>();
+        if (image is not null) image.sprite = itemSprite;
+    }
 
     /// <summary>The screen goes to black over <paramref name="time"/> seconds of scaled time, always from clear.</summary>
     public IEnumerator FadeIn(float time)
@@ -42,5 +52,9 @@ public sealed class UIManager : Behaviour
         SetColorAlpha(0f);
     }
 
-    private void SetColorAlpha(float alpha) => fadeEffectColor = new Color(fadeEffectColor.r, fadeEffectColor.g, fadeEffectColor.b, alpha);
+    private void SetColorAlpha(float alpha)
+    {
+        Color c = fadeEffectPanel.color;
+        fadeEffectPanel.color = new Color(c.r, c.g, c.b, alpha);
+    }
 }

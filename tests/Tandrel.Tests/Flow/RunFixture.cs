@@ -20,7 +20,7 @@ public sealed class RunFixture : IDisposable
     public int titleLoads;
 
     public RunFixture(GameManager.GameMode mode = GameManager.GameMode.Normal, int seed = 123456,
-        Func<string, int, StageSettings>? stage = null, PlayerController.AircraftType aircraft = PlayerController.AircraftType.Type_A)
+        Func<string, int, StageSettings>? stage = null, PlayerController.AircraftType aircraft = PlayerController.AircraftType.Type_A, ItemPools? items = null)
     {
         ResetStatics();
         GameManager.gameMode = mode;
@@ -33,7 +33,7 @@ public sealed class RunFixture : IDisposable
         host.Load(s => built = MainScene.Build(s,
             Enumerable.Range(1, 6).Select(n => stage("N", n)).ToList(),
             Enumerable.Range(1, 6).Select(n => stage("H", n)).ToList(),
-            new ItemPools()), MainScene.Name);
+            items ?? new ItemPools()), MainScene.Name);
         manager = built!;
         host.Tick();
     }
@@ -41,6 +41,7 @@ public sealed class RunFixture : IDisposable
     public static StageSettings Stage(string name, int normalTips, int stageLength, int preInstantiate = 5, float speed = 1f) => new()
     {
         stageName = name,
+        music = new AudioClip($"{name} music", new float[2205], 1, 22050),
         StageTipSize = StageGenerator.DefaultTipSize,
         stageLength = stageLength,
         stageSpeed = speed,

@@ -20,7 +20,9 @@ public class StageOrderTests
     [Fact]
     public void EndlessLoopsFromStageFiveToStageOneOfTheHardSet()
     {
-        using var run = new RunFixture(GameManager.GameMode.Endless);
+        var items = new ItemPools();
+        for (int stage = 1; stage <= 5; stage++) items.Stage(stage).AddRange([new Template($"item {stage}a"), new Template($"item {stage}b")]);
+        using var run = new RunFixture(GameManager.GameMode.Endless, items: items);
         var client = new RecordingClient();
         LeaderBoardManager.client = client;
 
@@ -28,9 +30,12 @@ public class StageOrderTests
         {
             run.StartPlaying();
             Assert.Equal(stage, run.manager.playingStage);
+            Assert.Equal(2 * stage, run.manager.itemPool.allItemPool.Count);
             run.ClearStage();
         }
         run.StartPlaying();
+        // The sixth stage of the loop adds no items: the stage lists are used up once per run.
+        Assert.Equal(10, run.manager.itemPool.allItemPool.Count);
 
         Assert.Equal(1, run.manager.playingStage);
         Assert.Equal(GameManager.Difficulty.Hard, run.manager.difficulty);

@@ -1,0 +1,110 @@
+using Tandrel.Desktop;
+using Tandrel.Runtime;
+
+namespace Tandrel.Desktop.Tests;
+
+public class VoiceMixerTests
+{
+    private const int Rate = 44100;
+
+    private readonly HeadlessHost host = new();
+    private readonly VoiceMixer mixer = new(Rate);
+    private AudioSource source = null!;
+
+    /// <summary>A mono clip whose frame k holds (k + 1) / 1000, so a mixed sample says which frame it came from.</summary>
+    private static AudioClip Ramp(int frames, int rate = Rate, int loopStart = 0) =>
+        new("ramp", Enumerable.Range(0, frames).Select(k => (k + 1) / 1000f).ToArray(), 1, rate, loopStart);
+
+    private void Load(AudioClip clip, bool loop = false, float volume = 1f)
+    {
+        host.Load(s =>
+        {
+            source = s.CreateEntity("Speaker").AddComponent<AudioSource>();
+            source.clip = clip;
+            source.loop = loop;
+            source.volume = volume;
+        });
+    }
+
+    /// <summary>The left channel of the next <paramref name="frames"/> frames of the mix.</summary>
+    private float[] Next(int frames)
+    {
+        mixer.Follow(host.scene.audioSources.Items);
+        var stereo = new float[frames * 2];
+        mixer.Mix(stereo);
+        return Enumerable.Range(0, frames).Select(f => stereo[f * 2]).ToArray();
+    }
+
+    private static void AssertFrames(float[] got, params int[] clipFrames) =>
+        Assert.Equal(clipFrames.Select(k => (k + 1) / 1000f).ToArray(), got, new FloatNear());
+
+    [Fact]
+    public void Pause_holds_the_place_unpause_goes_on_from_it_and_play_after_stop_starts_over()
+    {
+        Load(Ramp(100), volume: 0.5f);
+        source.Play();
+        Assert.Equal(new[] { 0.0005f, 0.001f, 0.0015f }, Next(3), new FloatNear());
+        source.volume = 1f;
+        AssertFrames(Next(2), 3, 4);
+        source.Pause();
+        Assert.All(Next(5), v => Assert.Equal(0f, v));
+        source.UnPause();
+        AssertFrames(Next(2), 5, 6);
+        source.Stop();
+        Assert.All(Next(3), v => Assert.Equal(0f, v));
+        source.Play();
+        AssertFrames(Next(2), 0, 1);
+    }
+
+    [Fact]
+    public void A_looping_clip_goes_back_to_its_loop_start_and_one_that_does_not_loop_falls_silent()
+    {
+        Load(Ramp(6, loopStart: 2), loop: true);
+        source.Play();
+        AssertFrames(Next(11), 0, 1, 2, 3, 4, 5, 2, 3, 4, 5, 2);
+
+        source.loop = false;
+        source.Play();
+        float[] once = Next(8);
+        AssertFrames(once[..6], 0, 1, 2, 3, 4, 5);
+        Assert.Equal(new[] { 0f, 0f }, once[6..]);
+    }
+
+    [Fact]
+    public void One_shots_overlap_at_their_volume_and_end_on_their_own()
+    {
+        Load(Ramp(4), volume: 0.5f);
+        source.PlayOneShot(Ramp(4));
+        source.PlayOneShot(Ramp(4), 0.5f);
+        mixer.TakeOneShots(host.runtime.audio.PendingOneShots);
+        float[] mixed = Next(6);
+        // 0.5 + 0.25 of each frame, then nothing once both have played out.
+        Assert.Equal(new[] { 0.00075f, 0.0015f, 0.00225f, 0.003f, 0f, 0f }, mixed, new FloatNear());
+        Assert.Equal(0, mixer.oneShotsPlaying);
+        Assert.Equal(2, mixer.oneShotsStarted);
+    }
+
+    [Fact]
+    public void A_clip_at_half_the_rate_is_stretched_to_twice_as_many_frames()
+    {
+        Load(Ramp(4, rate: Rate / 2));
+        source.Play();
+        Assert.Equal(new[] { 0.001f, 0.0015f, 0.002f, 0.0025f, 0.003f, 0.0035f }, Next(6), new FloatNear());
+    }
+
+    [Fact]
+    public void A_source_that_leaves_the_scene_falls_silent()
+    {
+        Load(Ramp(100), loop: true);
+        source.Play();
+        Assert.NotEqual(0f, Next(1)[0]);
+        source.enabled = false;
+        Assert.All(Next(4), v => Assert.Equal(0f, v));
+    }
+
+    private sealed class FloatNear : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-6f;
+        public int GetHashCode(float v) => 0;
+    }
+}

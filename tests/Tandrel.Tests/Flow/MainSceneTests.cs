@@ -1,0 +1,79 @@
+using Tandrel.Flow;
+using Tandrel.Runtime;
+using Tandrel.Scenes;
+using Tandrel.Stage;
+using Tandrel.Tests.Content;
+using Tandrel.Tests.Persistence;
+
+namespace Tandrel.Tests.Flow;
+
+public class MainSceneTests : IDisposable
+{
+    private readonly TempDataFolder folder = new();
+    private readonly HeadlessHost host;
+    private readonly GameManager manager;
+    private int titleLoads;
+
+    public MainSceneTests()
+    {
+        RunFixture.ResetStatics();
+        GameManager.seed = 777777;
+        host = new HeadlessHost(folder.path);
+        GameContent content = GameContent.Load(Fixtures.RealContent(), new FakeSoundBank("music/stage1"));
+        MainScene.Register(host.runtime, content);
+        host.runtime.scenes.Register("Title", _ => titleLoads++);
+        host.Load(MainScene.Name);
+        manager = host.scene.FindWithTag(TagNames.GameController)!.GetComponent<GameManager>()!;
+        host.Tick();
+    }
+
+    public void Dispose()
+    {
+        RunFixture.ResetStatics();
+        Debug.logEnabled = true;
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void TheShippedSceneOpensOnTheFirstStageOfTheNormalSet()
+    {
+        Assert.Equal(6, manager.stages_normal.Length);
+        Assert.Equal(6, manager.stages_hard.Length);
+        Assert.Equal(GameManager.State.StageTitle, manager.state);
+        StageGenerator first = manager.stages_normal[0];
+        Assert.Equal("Stage 1", first.stageName);
+        Assert.Equal(5, first.generetedStageList.Count);
+        Assert.Equal("EmptyTip", first.generetedStageList[0].name);
+        Assert.All(manager.stages_hard, g => Assert.Empty(g.generetedStageList));
+
+        Camera camera = Camera.main!;
+        Assert.Equal(new Vector3(0f, 0f, -10f), camera.entity.position);
+        Assert.Equal(new Vector2(18f, 32f), camera.GetComponent<BoxCollider2D>()!.size);
+        Assert.True(host.scene.physics.GetIgnoreLayerCollision(Layers.PlayerBullet, Layers.Player));
+        Assert.False(host.scene.physics.GetIgnoreLayerCollision(Layers.PlayerBullet, Layers.Enemy));
+        Assert.False(host.scene.physics.GetIgnoreLayerCollision(Layers.EnemyBullet, Layers.Player));
+        Assert.True(host.scene.physics.GetIgnoreLayerCollision(Layers.EnemyBullet, Layers.Enemy));
+    }
+
+    [Fact]
+    public void TheGateOfTheLastTipEndsTheStageOnceItHasPassed()
+    {
+        foreach (StageGenerator g in manager.stages_normal) g.stageSpeed = 40f;
+        host.input.SetMouseButton(0, true);
+        host.Tick();
+        host.input.SetMouseButton(0, false);
+        Assert.Equal(GameManager.State.Playing, manager.state);
+
+        Image fade = manager.uiManager.fadeEffectPanel;
+        Assert.True(host.RunUntil(() => fade.color.a == 0f, 120), "the first stage never faded in");
+        Assert.True(host.RunUntil(() => fade.color.a == 1f, 60 * 60), "the screen never went black");
+        Assert.Equal(1, manager.playingStage);
+        Assert.True(host.RunUntil(() => manager.playingStage == 2, 60), "the second stage never came");
+        Assert.Equal(GameManager.State.StageTitle, manager.state);
+        host.RunSeconds(1.6f);
+        Assert.Equal(0f, fade.color.a);
+        Assert.Equal("Stage 2", manager.stages_normal[1].stageName);
+        Assert.True(manager.saveDataManager.GetData().achievements.stageClear_1);
+        Assert.Empty(manager.stages_normal[0].generetedStageList);
+    }
+}
