@@ -52,6 +52,7 @@ public sealed class PhysicsWorld
     private int stamp;
     private int nextId;
 
+    private bool takingShapes;                           // from the bodies' moves to the end of taking the shapes
     private readonly List<Entity> moved = new();          // entities with colliders that moved since the last step's shapes
     // The query being answered: an overlap shape, or a ray (unit direction, length); results go to found or hits.
     private bool queryIsRay;
@@ -121,6 +122,7 @@ public sealed class PhysicsWorld
     /// <summary>An entity with colliders moved (or was re-parented, turned, scaled) since the last step took the shapes.</summary>
     internal void NoteMoved(Entity e)
     {
+        if (takingShapes) return; // the step is about to take every shape anyway
         e.movedSlot = moved.Count;
         moved.Add(e);
     }
@@ -228,14 +230,22 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         stamp++;
-        // Backwards, so a body that comes to rest and leaves the list hands its place to one already moved.
-        for (int i = moverCount - 1; i >= 0; i--)
+        takingShapes = true;
+        try
         {
-            Rigidbody2D b = movers[i];
-            b.Integrate(dt, stamp);
-            if (!b.HasMotion) RemoveMover(b);
+            // Backwards, so a body that comes to rest and leaves the list hands its place to one already moved.
+            for (int i = moverCount - 1; i >= 0; i--)
+            {
+                Rigidbody2D b = movers[i];
+                b.Integrate(dt, stamp);
+                if (!b.HasMotion) RemoveMover(b);
+            }
+            RefreshShapes();
         }
-        RefreshShapes();
+        finally
+        {
+            takingShapes = false;
+        }
         for (int a = 0; a < LayerCount; a++)
         {
             PhysicsLayer? la = layers[a];
