@@ -93,7 +93,7 @@ public static class Program
 
         using var game = new TandrelGame(hostOptions, runtime, content, g =>
         {
-            if (selfTest is null && RegisterGameScenes(runtime, content)) runtime.scenes.LoadNow(TitleSceneName);
+            if (selfTest is null && RegisterGameScenes(runtime, content) is string first) runtime.scenes.LoadNow(first);
             else runtime.scenes.LoadNow(DiagnosticScene.Name, scene => DiagnosticScene.Build(scene, g, selfTest));
         });
         game.Run();
@@ -104,10 +104,11 @@ public static class Program
     public const string TitleSceneName = "Title";
 
     /// <summary>
-    /// Reads the game's content and registers its scenes; true when the title scene is among them. Content that
-    /// does not load is said in the log, and the window shows the diagnostic scene instead of failing.
+    /// Reads the game's content and registers its scenes; returns the scene to open first: the title, or while
+    /// the game has none, a run. Content that does not load is said in the log, and the window shows the
+    /// diagnostic scene instead of failing.
     /// </summary>
-    private static bool RegisterGameScenes(GameRuntime runtime, string content)
+    private static string? RegisterGameScenes(GameRuntime runtime, string content)
     {
         try
         {
@@ -119,11 +120,16 @@ public static class Program
         catch (Exception e) when (e is ContentException or SoundBankException or IOException or UnauthorizedAccessException or FormatException)
         {
             LogFile.Error($"The game's content could not be read, showing the diagnostic scene: {e.Message}");
-            return false;
+            return null;
         }
-        if (runtime.scenes.IsRegistered(TitleSceneName)) return true;
-        LogFile.Info("There is no title scene in this build yet; showing the diagnostic scene");
-        return false;
+        if (runtime.scenes.IsRegistered(TitleSceneName)) return TitleSceneName;
+        if (runtime.scenes.IsRegistered(Scenes.MainScene.Name))
+        {
+            LogFile.Info("There is no title scene in this build yet; starting a run");
+            return Scenes.MainScene.Name;
+        }
+        LogFile.Info("There are no game scenes in this build; showing the diagnostic scene");
+        return null;
     }
 
     /// <summary>Frames the self-test runs when no --frames is given: long enough to see the sound and the pulse.</summary>

@@ -208,7 +208,7 @@ public sealed class TandrelGame : Game
     private void DrawScene()
     {
         int w = runtime.screen.width, h = runtime.screen.height;
-        float scale = Math.Clamp(runtime.screen.renderScale, 0.1f, 1f);
+        float scale = Math.Clamp(runtime.screen.renderScale, 0.1f, ScreenState.MaxRenderScale); // above 1 the picture is supersampled
         int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
         drawWatch.Restart();
         if (target is null || target.Width != tw || target.Height != th)

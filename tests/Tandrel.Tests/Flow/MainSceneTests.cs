@@ -76,4 +76,23 @@ public class MainSceneTests : IDisposable
         Assert.True(manager.saveDataManager.GetData().achievements.stageClear_1);
         Assert.Empty(manager.stages_normal[0].generetedStageList);
     }
+
+    [Fact]
+    public void EveryStageOfBothSetsCanBeGeneratedToItsBossAndBeyond()
+    {
+        foreach (StageGenerator g in manager.stages_normal.Concat(manager.stages_hard))
+        {
+            g.DestroyAllStages();
+            host.Tick();
+            g.PreInstantiate = g.stageLength + 2;
+            g.Initialize();
+            Assert.Equal(g.stageLength + 2, g.generetedStageList.Count);
+            Entity boss = g.generetedStageList[g.stageLength];
+            Assert.True(boss.GetComponentsInChildren<ClearFlag>(includeInactive: true).Length > 0, $"{g.stageName}: the tip at {g.stageLength} has no boss");
+            for (int i = g.stageLength + 1; i < g.generetedStageList.Count; i++)
+                Assert.Empty(g.generetedStageList[i].GetComponentsInChildren<ClearFlag>(includeInactive: true));
+            g.DestroyAllStages();
+            g.ResetStageTipPool();
+        }
+    }
 }
