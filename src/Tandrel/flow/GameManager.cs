@@ -177,6 +177,8 @@ public sealed class GameManager : Behaviour
         state = State.StageTitle;
 
         player.DisableAllAttachedObjects();
+        // The aircraft waits for the tap that starts the stage; a revive still due from a late death would bring it back during the title.
+        player.CancelInvoke(nameof(PlayerController.Revive));
         player.entity.SetActive(false);
         player.entity.position = Vector3.zero;
 

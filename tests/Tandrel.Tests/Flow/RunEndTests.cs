@@ -70,4 +70,22 @@ public class RunEndTests
         Assert.Equal(1, run.titleLoads);
         Assert.Equal(1, data.victoryTimes);
     }
+
+    [Fact]
+    public void ALifeLostAsTheStageChangesComesBackWithTheTapNotDuringTheTitle()
+    {
+        using var run = new RunFixture();
+        run.StartPlaying();
+        run.KillBoss();
+        run.host.RunSeconds(5.2f);
+        run.LoseLife();
+
+        Assert.True(run.host.RunUntil(() => run.manager.state == GameManager.State.StageTitle));
+        run.host.RunSeconds(2f);
+        Assert.False(run.player.entity.activeSelf);
+        Assert.Equal(2, run.player.stock);
+
+        run.Tap();
+        Assert.True(run.player.entity.activeSelf);
+    }
 }
