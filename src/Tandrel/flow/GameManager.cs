@@ -100,6 +100,8 @@ public sealed class GameManager : Behaviour
     private float timer;
     private bool isChangeingStage;
     private bool isFirstStage;
+    /// <summary>Set once the run has ended as won or lost; it then waits only for the title.</summary>
+    private bool isRunOver;
     private readonly List<Collider2D> inView = new();
 
     /// <summary>The manager of the main scene; null in the title scene.</summary>
@@ -175,6 +177,8 @@ public sealed class GameManager : Behaviour
         state = State.StageTitle;
 
         player.DisableAllAttachedObjects();
+        // The aircraft waits for the tap that starts the stage; a revive still due from a late death would bring it back during the title.
+        player.CancelInvoke(nameof(PlayerController.Revive));
         player.entity.SetActive(false);
         player.entity.position = Vector3.zero;
 
@@ -221,6 +225,9 @@ public sealed class GameManager : Behaviour
         if (index >= 0 && index < stages_normal.Length) stages_normal[index].ResetStageTipPool();
         if (index >= 0 && index < stages_hard.Length) stages_hard[index].ResetStageTipPool();
 
+        // A boss beaten just before the run ended still counts as cleared, but the ending stands.
+        if (isRunOver) return;
+
         bool goOn;
         if (gameMode == GameMode.Endless)
         {
@@ -254,6 +261,7 @@ public sealed class GameManager : Behaviour
             saveDataManager.GetData().victoryTimes++;
             Invoke(nameof(LoadTitle), LoadTitleDelay);
             stageCounter++;
+            isRunOver = true;
         }
     }
 
@@ -303,9 +311,13 @@ public sealed class GameManager : Behaviour
         if (state == State.Playing) Pause();
     }
 
-    /// <summary>The last life is lost: the continue is offered only while a rewarded ad is ready.</summary>
+    /// <summary>
+    /// The last life is lost: the continue is offered only while a rewarded ad is ready, and only while the run
+    /// has not already ended (it may have been given up from the pause menu, or won, while this call was due).
+    /// </summary>
     public void AskContinue()
     {
+        if (isRunOver) return;
         if (!adsManager.IsReadyAds())
         {
             GameOver();
@@ -328,10 +340,11 @@ public sealed class GameManager : Behaviour
         Resume();
     }
 
-    /// <summary>Ends the run as lost; a second call changes nothing.</summary>
+    /// <summary>Ends the run as lost; a second call, or one after the run was won, changes nothing.</summary>
     public void GameOver()
     {
-        if (state == State.GameOver) return;
+        if (state == State.GameOver || isRunOver) return;
+        isRunOver = true;
         continued = true;
         if (player.entity.activeInHierarchy) player.stock = 0;
         else player.CancelInvoke(nameof(PlayerController.Revive));

@@ -12,6 +12,8 @@ public static class MathAssistant
     {
         float angle = Vector2.Angle(from, to);
         float cross = Cross2D(from, to);
-        return cross == 0f ? angle : angle * MathF.Sign(cross);
+        // Compared rather than MathF.Sign, which throws on a NaN direction; a bad vector must not stop the game.
+        if (cross == 0f) return angle;
+        return cross > 0f ? angle : -angle;
     }
 }

@@ -57,6 +57,9 @@ public sealed class PlayerController : Behaviour
         {
             stock = NormalStock;
         }
+        // Two aircraft fly without power-ups: no enemy drops an item in their runs.
+        if (gameManager is not null)
+            gameManager.noItem = aircraftType is AircraftType.Unknown or AircraftType.NoShot;
     }
 
     public void DisableAllAttachedObjects()

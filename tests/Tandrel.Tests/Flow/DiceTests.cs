@@ -80,6 +80,12 @@ public class DiceTests
     }
 
     [Fact]
+    public void AnUndefinedDirectionGivesAnUndefinedAngleInsteadOfStoppingTheGame()
+    {
+        Assert.True(float.IsNaN(MathAssistant.AngleWithSign(new Vector2(float.NaN, 0f), new Vector2(0f, 1f))));
+    }
+
+    [Fact]
     public void CrossOfTwoVectors()
     {
         Assert.Equal(-2f, MathAssistant.Cross2D(new Vector2(2, 3), new Vector2(4, 5)));

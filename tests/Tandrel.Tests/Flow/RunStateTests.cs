@@ -172,10 +172,13 @@ public class RunStateTests
         Assert.Equal(0f, Time.timeScale);
         Assert.True(run.manager.audioManager.audioSource_BGM.isPaused);
 
+        Assert.Equal(0, probe.resumed);
+
         run.manager.Resume();
         Assert.Equal(GameManager.State.Playing, run.manager.state);
         Assert.True(run.manager.audioManager.audioSource_BGM.isPlaying);
         Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1, probe.resumed);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Tandrel.Flow;
+using Tandrel.Player;
 using Tandrel.Runtime;
 using Tandrel.Services;
 using Tandrel.Tests.Flow;
@@ -50,5 +51,20 @@ public class PlayerLifeTests
         run.host.RunSeconds(1.6f);
 
         Assert.Equal(1f, run.manager.ScoreMultipliar);
+    }
+
+    [Theory]
+    [InlineData(PlayerController.AircraftType.Type_A, false)]
+    [InlineData(PlayerController.AircraftType.Type_D, false)]
+    [InlineData(PlayerController.AircraftType.Unknown, true)]
+    [InlineData(PlayerController.AircraftType.NoShot, true)]
+    public void OnlyTheAircraftWithoutItemsSwitchTheRunsDropsOff(PlayerController.AircraftType type, bool noItem)
+    {
+        using var run = new RunFixture(aircraft: type);
+        run.manager.noItem = !noItem;
+        run.StartPlaying();
+        run.host.Tick();
+
+        Assert.Equal(noItem, run.manager.noItem);
     }
 }
