@@ -108,13 +108,15 @@ public static class Program
     /// the game has none, a run. Content that does not load is said in the log, and the window shows the
     /// diagnostic scene instead of failing.
     /// </summary>
-    private static string? RegisterGameScenes(GameRuntime runtime, string content)
+    internal static string? RegisterGameScenes(GameRuntime runtime, string content)
     {
+        GameContent loaded;
         try
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
             SoundBank sounds = SoundBank.Load(Path.Combine(content, "audio"));
-            Scenes.MainScene.Register(runtime, GameContent.Load(content, sounds));
+            loaded = GameContent.Load(content, sounds);
+            Scenes.MainScene.Register(runtime, loaded);
             LogFile.Info($"Content read in {watch.ElapsedMilliseconds} ms");
         }
         catch (Exception e) when (e is ContentException or SoundBankException or IOException or UnauthorizedAccessException or FormatException)
@@ -123,13 +125,14 @@ public static class Program
             return null;
         }
         if (runtime.scenes.IsRegistered(TitleSceneName)) return TitleSceneName;
-        if (runtime.scenes.IsRegistered(Scenes.MainScene.Name))
+        // A run that ends goes back to the title; with none yet, the next run starts instead of the game stopping.
+        runtime.scenes.Register(TitleSceneName, scene =>
         {
-            LogFile.Info("There is no title scene in this build yet; starting a run");
-            return Scenes.MainScene.Name;
-        }
-        LogFile.Info("There are no game scenes in this build; showing the diagnostic scene");
-        return null;
+            Flow.GameManager.seed = 0; // as if the title's seed field were left empty
+            Scenes.MainScene.Build(scene, loaded.normal.stages, loaded.hard.stages, loaded.items);
+        });
+        LogFile.Info("There is no title scene in this build yet; starting a run, and another when it ends");
+        return Scenes.MainScene.Name;
     }
 
     /// <summary>Frames the self-test runs when no --frames is given: long enough to see the sound and the pulse.</summary>
