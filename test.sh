@@ -4,5 +4,12 @@ set -euo pipefail
 cd "$(dirname "$0")"
 source tests/desktop/packages.sh
 install_desktop_test_packages
-dotnet test Tandrel.sln -c Release --nologo "$@"
-tests/desktop/smoke.sh
+log=$(mktemp -t tandrel-tests.XXXXXX)
+trap 'rm -f "$log"' EXIT
+dotnet test Tandrel.sln -c Release --nologo "$@" | tee "$log"
+tests/desktop/smoke.sh | tee -a "$log"
+# One closing line over both: the test assemblies' counts and the smoke test's checks.
+passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')
+failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')
+checks=$(grep -cE '^  ok: ' "$log" || true)
+echo "tests: $((passed + checks)) passed, $failed failed"
