@@ -42,8 +42,11 @@ internal sealed class RoutineScheduler
 
     public void StopAll(Behaviour owner)
     {
-        if (owner.routines is null) return;
-        while (owner.routines.Count > 0) Stop(owner.routines[^1]);
+        List<Coroutine>? list = owner.routines;
+        if (list is null || list.Count == 0) return;
+        // All count as stopped before any finishes, so none is resumed by the end of another it waited on.
+        for (int i = 0; i < list.Count; i++) list[i].done = true;
+        while (list.Count > 0) Finish(list[^1]);
     }
 
     public void ResumeFixedStep() => Resume(ref fixedStep, ref fixedStepSwap, RoutineWait.FixedUpdate);
@@ -152,6 +155,8 @@ internal sealed class RoutineScheduler
             foreach (Coroutine w in waiters)
             {
                 if (w.done || w.wait != RoutineWait.Routine) continue;
+                // Its entity is being switched off, which stops it: it must not run on.
+                if (!w.owner.entity.activeInHierarchy) { Finish(w); continue; }
                 w.wait = RoutineWait.None;
                 Advance(w);
             }
