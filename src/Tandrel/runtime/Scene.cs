@@ -272,6 +272,7 @@ public sealed class Scene
         for (int i = 0; i < batch.Count; i++)
         {
             Behaviour b = batch[i];
+            if (b.entity.activeInHierarchy) continue; // switched on again by an OnDisable before this one
             if (b.running) DisableBehaviour(b);
             routines.StopAll(b);
         }
@@ -299,7 +300,8 @@ public sealed class Scene
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
-        if (!loaded || b.destroyed || !b.entity.activeInHierarchy) return;
+        // Not awoken yet on an active entity: it is in a batch coming alive, which enables it after its Awake.
+        if (!loaded || b.destroyed || !b.awoken || !b.entity.activeInHierarchy) return;
         if (b.enabled && !b.running) EnableBehaviour(b);
         else if (!b.enabled && b.running) DisableBehaviour(b);
     }

@@ -175,6 +175,134 @@ public class LifecycleTests
         Assert.Equal(new[] { "c.OnEnable" }, log);
     }
 
+    [Fact]
+    public void EnablingADisabledSiblingFromAwakeWaitsForItsOwnAwake()
+    {
+        Hooked? b = null;
+        host.Load(s =>
+        {
+            Entity e = s.CreateEntity("e");
+            var a = e.AddComponent<Hooked>();
+            a.label = "a";
+            a.log = log;
+            b = e.AddComponent<Hooked>();
+            b.label = "b";
+            b.log = log;
+            b.enabled = false;
+            a.onAwake = _ => b.enabled = true;
+        });
+
+        Assert.True(log.IndexOf("b.Awake") < log.IndexOf("b.OnEnable"), string.Join(", ", log));
+        Assert.Single(log, "b.OnEnable");
+        Assert.True(b!.isActiveAndEnabled);
+    }
+
+    [Fact]
+    public void AnEntitySwitchedBackOnInsideOnDisableKeepsAllItsBehavioursRunning()
+    {
+        Hooked? a = null, b = null;
+        host.Load(s =>
+        {
+            Entity e = s.CreateEntity("e");
+            a = e.AddComponent<Hooked>();
+            b = e.AddComponent<Hooked>();
+        });
+        host.Tick();
+        a!.onDisable = x =>
+        {
+            x.onDisable = null;
+            x.entity.SetActive(true);
+        };
+
+        a.entity.SetActive(false);
+
+        Assert.True(a.entity.activeInHierarchy);
+        Assert.True(a.isActiveAndEnabled);
+        Assert.True(b!.isActiveAndEnabled);
+    }
+
+    [Fact]
+    public void ARunOrderFirstMetDuringAPassRunsNobodyTwice()
+    {
+        SwitchesOffAtStart? first = null;
+        int updates = 0;
+        host.Load(s =>
+        {
+            first = s.CreateEntity("first").AddComponent<SwitchesOffAtStart>();
+            s.CreateEntity("counter").AddComponent<Spawner>().onUpdate = _ =>
+            {
+                updates++;
+                if (updates == 2) first!.enabled = true; // its run order's list is made only now, ahead of this one
+            };
+        });
+
+        host.Tick(3);
+
+        Assert.Equal(3, updates);
+        Assert.Equal(1, first!.updates);
+    }
+
+    [Fact]
+    public void MovingUnderAnInactiveParentAndBackSwitchesTheEntityOffAndOn()
+    {
+        Entity? off = null;
+        Hooked? h = null;
+        host.Load(s =>
+        {
+            off = s.CreateEntity("off");
+            off.SetActive(false);
+            h = s.CreateEntity("h").AddComponent<Hooked>();
+            h.label = "h";
+            h.log = log;
+        });
+        host.Tick();
+        log.Clear();
+
+        h!.entity.SetParent(off);
+        Assert.Equal(new[] { "h.OnDisable" }, log);
+        Assert.False(h.entity.activeInHierarchy);
+        h.entity.SetParent(null);
+        Assert.Equal(new[] { "h.OnDisable", "h.OnEnable" }, log);
+
+        // Made under the inactive parent, it first awakes when moved out.
+        log.Clear();
+        var fresh = host.scene.CreateEntity("fresh", off).AddComponent<Hooked>();
+        fresh.label = "f";
+        fresh.log = log;
+        Assert.Empty(log);
+        fresh.entity.SetParent(null);
+        host.Tick();
+        Assert.Equal(new[] { "f.Awake", "f.OnEnable", "f.Start", "f.Update", "h.Update" }, log.OrderBy(x => x));
+    }
+
+    [Fact]
+    public void DestroyedAndDeactivatedInOneFrameIsToldOnce()
+    {
+        Hooked? h = null;
+        host.Load(s =>
+        {
+            h = s.CreateEntity("h").AddComponent<Hooked>();
+            h.label = "h";
+            h.log = log;
+        });
+        host.Tick();
+        log.Clear();
+
+        host.scene.Destroy(h!.entity);
+        h.entity.SetActive(false);
+        host.Tick();
+
+        Assert.Equal(new[] { "h.OnDisable", "h.OnDestroy" }, log);
+    }
+
+    [RunOrder(-50)]
+    private sealed class SwitchesOffAtStart : Behaviour
+    {
+        public int updates;
+        protected override void Start() => enabled = false;
+        protected override void Update() => updates++;
+    }
+
     [RunOrder(-10)]
     private sealed class OrderedEarly : Behaviour
     {
