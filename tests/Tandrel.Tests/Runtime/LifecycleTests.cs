@@ -295,6 +295,22 @@ public class LifecycleTests
         Assert.Equal(new[] { "h.OnDisable", "h.OnDestroy" }, log);
     }
 
+    [Fact]
+    public void AHookNameAlsoUsedForAnOverloadStillRuns()
+    {
+        Overloaded? o = null;
+        host.Load(s => o = s.CreateEntity("o").AddComponent<Overloaded>());
+        host.Tick(2);
+        Assert.Equal(2, o!.updates);
+    }
+
+    private sealed class Overloaded : Behaviour
+    {
+        public int updates;
+        protected override void Update() => Update(1);
+        public void Update(int frames) => updates += frames;
+    }
+
     [RunOrder(-50)]
     private sealed class SwitchesOffAtStart : Behaviour
     {
