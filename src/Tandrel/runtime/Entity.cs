@@ -116,6 +116,9 @@ public sealed class Entity : IRuntimeObject
     public void SetParent(Entity? newParent, bool keepWorldPose = true)
     {
         if (newParent == parentEntity) return;
+        // Hung back into the tree, a destroyed entity would come alive again; under a destroyed one, a live one is lost.
+        if (destroyed || newParent is { destroyed: true })
+            throw new InvalidOperationException($"'{name}' cannot move under '{newParent?.name}': {(destroyed ? name : newParent!.name)} is destroyed");
         if (newParent is not null)
         {
             if (newParent.scene != scene) throw new InvalidOperationException($"'{name}' and '{newParent.name}' are not in the same scene");

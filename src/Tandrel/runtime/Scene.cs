@@ -55,7 +55,7 @@ public sealed class Scene
     /// <summary>A new empty entity in this scene, active, at the origin (under <paramref name="parent"/> if given).</summary>
     public Entity CreateEntity(string name, Entity? parent = null)
     {
-        if (parent is not null && parent.scene != this) throw new ArgumentException($"'{parent.name}' is not in scene \"{this.name}\"", nameof(parent));
+        CheckParent(parent);
         var e = new Entity(name) { scene = this };
         e.SetHierarchyFlags(false);
         if (parent is null) AddRoot(e); else parent.AttachChildDuringBuild(e);
@@ -74,7 +74,7 @@ public sealed class Scene
     public Entity Instantiate(Template template, Vector3 position, float rotation, Entity? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (parent is not null && parent.scene != this) throw new ArgumentException($"'{parent.name}' is not in scene \"{name}\"", nameof(parent));
+        CheckParent(parent);
         Entity root = TemplateCloner.Clone(template, this);
         if (parent is null) AddRoot(root); else parent.AttachChildDuringBuild(root);
         root.position = position;
@@ -94,6 +94,14 @@ public sealed class Scene
     {
         ArgumentNullException.ThrowIfNull(template);
         return Instantiate(template, template.root.localPosition, template.root.localRotation);
+    }
+
+    private void CheckParent(Entity? parent)
+    {
+        if (parent is null) return;
+        if (parent.scene != this) throw new ArgumentException($"'{parent.name}' is not in scene \"{name}\"", nameof(parent));
+        // Under a destroyed parent the new entity would be out of the scene's reach for good.
+        if (parent.destroyed) throw new ArgumentException($"'{parent.name}' is destroyed", nameof(parent));
     }
 
     /// <summary>The first active entity with this tag, or null.</summary>

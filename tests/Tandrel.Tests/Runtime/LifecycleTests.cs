@@ -83,6 +83,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void RunOrderSortsTheStartsOfEverythingMadeInOneFrame()
+    {
+        var late = new Template("late");
+        late.root.AddComponent<OrderedLate>().log = log;
+        var early = new Template("early");
+        early.root.AddComponent<OrderedEarly>().log = log;
+        bool made = false;
+        host.Load(s => s.CreateEntity("spawner").AddComponent<Spawner>().onUpdate = sp =>
+        {
+            if (made) return;
+            made = true;
+            sp.Instantiate(late);
+            sp.Instantiate(early);
+        });
+        host.Tick(2);
+        Assert.Equal(new[] { "late.Awake", "early.Awake", "early.Start", "late.Start", "early.Update", "late.Update" }, log);
+    }
+
+    [Fact]
     public void DestroyHappensAtTheEndOfThePhase()
     {
         Entity? target = null;
@@ -148,6 +167,31 @@ public class LifecycleTests
 
         var template = new Template("t");
         Assert.Throws<InvalidOperationException>(() => host.scene.Destroy(template.root));
+    }
+
+    [Fact]
+    public void ADestroyedEntityCannotBeHungBackIntoTheTreeNorTakeNewChildren()
+    {
+        Entity? live = null, gone = null, goneChild = null;
+        host.Load(s =>
+        {
+            live = s.CreateEntity("live");
+            gone = s.CreateEntity("gone");
+            goneChild = s.CreateEntity("gone-child", gone);
+            goneChild.AddComponent<Hooked>();
+        });
+        host.scene.Destroy(gone);
+        host.Tick();
+        var template = new Template("t");
+
+        Assert.Throws<InvalidOperationException>(() => goneChild!.SetParent(live));
+        Assert.Throws<InvalidOperationException>(() => live!.SetParent(gone));
+        Assert.Throws<ArgumentException>(() => host.scene.CreateEntity("orphan", gone));
+        Assert.Throws<ArgumentException>(() => host.scene.Instantiate(template, Vector3.zero, 0f, gone));
+
+        Assert.Equal(new[] { live! }, host.scene.Roots);
+        Assert.Equal(0, live!.childCount);
+        Assert.False(goneChild!.activeInHierarchy);
     }
 
     [Fact]
@@ -322,7 +366,7 @@ public class LifecycleTests
     [RunOrder(-10)]
     private sealed class OrderedEarly : Behaviour
     {
-        public List<string>? log;
+        public TestLog? log;
         protected override void Awake() => log!.Add("early.Awake");
         protected override void Start() => log!.Add("early.Start");
         protected override void Update() => log!.Add("early.Update");
@@ -331,7 +375,7 @@ public class LifecycleTests
     [RunOrder(10)]
     private sealed class OrderedLate : Behaviour
     {
-        public List<string>? log;
+        public TestLog? log;
         protected override void Awake() => log!.Add("late.Awake");
         protected override void Start() => log!.Add("late.Start");
         protected override void Update() => log!.Add("late.Update");
