@@ -310,7 +310,7 @@ public sealed class Scene
     {
         // Not awoken yet on an active entity: it is in a batch coming alive, which enables it after its Awake.
         if (!loaded || b.destroyed || !b.awoken || !b.entity.activeInHierarchy) return;
-        if (b.enabled && !b.running) EnableBehaviour(b);
+        if (b.enabled && !b.running) { if (!b.destroyPending) EnableBehaviour(b); } // on its way out it stays off
         else if (!b.enabled && b.running) DisableBehaviour(b);
     }
 

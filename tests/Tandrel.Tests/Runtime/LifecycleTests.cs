@@ -152,6 +152,33 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ABehaviourSwitchedOnAgainWhileItIsBeingDestroyedStaysGone()
+    {
+        Hooked? h = null;
+        host.Load(s =>
+        {
+            h = s.CreateEntity("h").AddComponent<Hooked>();
+            h.label = "h";
+            h.log = log;
+        });
+        host.Tick();
+        h!.onDestroy = x =>
+        {
+            x.enabled = false;
+            x.enabled = true;
+        };
+        host.scene.Destroy(h);
+        host.Tick();
+        log.Clear();
+
+        host.Tick(2);
+
+        Assert.True(h.IsDestroyed);
+        Assert.False(h.isActiveAndEnabled);
+        Assert.Empty(log);
+    }
+
+    [Fact]
     public void BadInputIsAClearErrorOrANoOp()
     {
         host.Load(_ => { });
