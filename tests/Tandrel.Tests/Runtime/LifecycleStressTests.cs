@@ -3,8 +3,9 @@ using Tandrel.Runtime;
 namespace Tandrel.Tests.Runtime;
 
 /// <summary>
-/// Behaviours that, from inside their own hooks, switch entities and each other on and off, destroy, clone and
-/// re-parent at random; after every frame the tree and each behaviour's history must still make sense.
+/// Behaviours that, from inside their own hooks, routines, delayed calls and messages, switch entities and each other
+/// on and off, destroy, clone, re-parent, start and stop routines at random; after every frame the tree and each
+/// behaviour's history must still make sense.
 /// </summary>
 public class LifecycleStressTests
 {
@@ -29,7 +30,7 @@ public class LifecycleStressTests
 
         for (int frame = 0; frame < 300; frame++)
         {
-            if (host.scene.Roots.Count < 6) host.scene.Instantiate(template);
+            if (host.scene.Roots.Count(r => r.activeInHierarchy) < 6) host.scene.Instantiate(template);
             host.Tick();
             run.CheckTree();
         }
@@ -69,14 +70,15 @@ public class LifecycleStressTests
                 scratch.Clear();
                 foreach (Entity r in scene.Roots) Collect(r);
                 Entity pick = scratch[random.Next(scratch.Count)];
-                switch (random.Next(14))
+                Meddler? its = pick.GetComponent<Meddler>();
+                switch (random.Next(19))
                 {
                     case 0 or 1: pick.SetActive(!pick.activeSelf); break;
                     case 2 or 3:
-                        if (pick.GetComponent<Meddler>() is { } m) m.enabled = !m.enabled;
+                        if (its is not null) its.enabled = !its.enabled;
                         break;
                     case 4: scene.Destroy(pick); break;
-                    case 5: scene.Destroy(pick.GetComponent<Meddler>()); break;
+                    case 5: scene.Destroy(its); break;
                     case 6 or 7 or 8:
                         if (scratch.Count < 60) scene.Instantiate(template!, Vector3.zero, 0f, random.Next(2) == 0 ? null : pick);
                         break;
@@ -86,10 +88,37 @@ public class LifecycleStressTests
                         catch (InvalidOperationException) { } // under its own descendant
                         break;
                     case 11: pick.AddComponent<Meddler>(); break; // hears its Awake through the ambient run
-                    default: scene.Destroy(pick, 0.05f); break;
+                    case 12: scene.Destroy(pick, 0.05f); break;
+                    case 13 or 14:
+                        if (its is not null && pick.activeInHierarchy && !its.IsDestroyed) its.StartCoroutine(its.Wander(random.Next(3)));
+                        break;
+                    case 15: its?.Invoke(nameof(Meddler.Poke), random.Next(3) * 0.02f); break;
+                    case 16: its?.StopAllCoroutines(); break;
+                    case 17: pick.SendMessage(nameof(Meddler.Poke)); break;
+                    default: its?.CancelInvoke(); break;
                 }
             }
             finally { depth--; }
+        }
+
+        public object? NextWait(Meddler m, int nesting) => random.Next(6) switch
+        {
+            0 => null,
+            1 => new WaitForSeconds(0.03f),
+            2 => new WaitForEndOfFrame(),
+            3 => new WaitForFixedUpdate(),
+            4 when nesting > 0 && m.entity.activeInHierarchy && !m.IsDestroyed => m.StartCoroutine(m.Wander(nesting - 1)), // it may have switched itself off
+            _ => null,
+        };
+
+        public bool GoesOn() => random.Next(4) != 0;
+
+        /// <summary>Routine code and delayed calls run only for a live behaviour; routines only on an active entity.</summary>
+        public void Resumed(Meddler m, bool routine)
+        {
+            if (m.IsDestroyed) faults.Add($"{(routine ? "a routine" : "a delayed call")} of a destroyed behaviour ran");
+            else if (routine && !m.entity.activeInHierarchy) faults.Add("a routine ran on an inactive entity");
+            Meddle();
         }
 
         private void Collect(Entity e)
@@ -168,5 +197,18 @@ public class LifecycleStressTests
         protected override void Update() => Heard("Update");
         protected override void OnDisable() => Heard("OnDisable");
         protected override void OnDestroy() => Heard("OnDestroy");
+
+        public System.Collections.IEnumerator Wander(int nesting)
+        {
+            Run r = (run ??= ambient)!;
+            do
+            {
+                yield return r.NextWait(this, nesting);
+                r.Resumed(this, routine: true);
+            }
+            while (r.GoesOn());
+        }
+
+        public void Poke() => (run ??= ambient)?.Resumed(this, routine: false);
     }
 }
