@@ -20,6 +20,30 @@ public class FrameTimingTests
         Assert.Equal(expectedSteps, steps);
     }
 
+    [Fact]
+    public void ATimeScaleSetDuringAFrameTakesEffectFromTheNextFrame()
+    {
+        int steps = 0;
+        float lateDelta = -1f;
+        host.Load(s =>
+        {
+            s.CreateEntity("f").AddComponent<StepCounter>().onStep = () => steps++;
+            s.CreateEntity("setter").AddComponent<Spawner>().onUpdate = _ =>
+            {
+                host.time.timeScale = 2f;
+                lateDelta = Time.deltaTime;
+            };
+        });
+        host.Tick();
+        Assert.Equal(1, steps);
+        Assert.Equal(HeadlessHost.FrameTime, lateDelta, 6);
+
+        host.Tick();
+        Assert.Equal(3, steps);
+        Assert.Equal(2f * HeadlessHost.FrameTime, lateDelta, 6);
+        Assert.Equal(3f * HeadlessHost.FrameTime, Time.time, 5);
+    }
+
     private sealed class StepCounter : Behaviour
     {
         public Action? onStep;

@@ -152,6 +152,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ADelayedDestroyOvertakenByAnImmediateOneEndsTheEntityOnce()
+    {
+        Hooked? h = null;
+        host.Load(s =>
+        {
+            h = s.CreateEntity("h").AddComponent<Hooked>();
+            h.label = "h";
+            h.log = log;
+        });
+        host.scene.Destroy(h!.entity, 1f);
+        host.Tick();
+        host.scene.Destroy(h.entity);
+        host.Tick();
+        Assert.True(h.entity.IsDestroyed);
+
+        host.RunSeconds(2f);
+        Assert.Single(log, "h.OnDestroy");
+    }
+
+    [Fact]
     public void ABehaviourSwitchedOnAgainWhileItIsBeingDestroyedStaysGone()
     {
         Hooked? h = null;
