@@ -117,8 +117,8 @@ public sealed class Entity : IRuntimeObject
     {
         if (newParent == parentEntity) return;
         // Hung back into the tree, a destroyed entity would come alive again; under a destroyed one, a live one is lost.
-        if (destroyed || newParent is { destroyed: true })
-            throw new InvalidOperationException($"'{name}' cannot move under '{newParent?.name}': {(destroyed ? name : newParent!.name)} is destroyed");
+        if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed and cannot be moved in the tree");
+        if (newParent is { destroyed: true }) throw new InvalidOperationException($"'{name}' cannot move under '{newParent.name}', which is destroyed");
         if (newParent is not null)
         {
             if (newParent.scene != scene) throw new InvalidOperationException($"'{name}' and '{newParent.name}' are not in the same scene");
