@@ -44,6 +44,19 @@ public class FrameTimingTests
         Assert.Equal(3f * HeadlessHost.FrameTime, Time.time, 5);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.01f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void APhysicsStepThatIsNotAPositiveLengthIsRefused(float step)
+    {
+        host.Load(_ => { });
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.fixedDeltaTime = step);
+        Assert.Equal(TimeState.DefaultFixedDeltaTime, Time.fixedDeltaTime);
+        host.Tick(); // a zero step would never let this frame end
+    }
+
     private sealed class StepCounter : Behaviour
     {
         public Action? onStep;
