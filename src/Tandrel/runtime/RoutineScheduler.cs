@@ -15,9 +15,16 @@ internal sealed class RoutineScheduler
 
     public Coroutine Start(Behaviour owner, IEnumerator routine, string? methodName)
     {
-        if (!owner.entity.activeInHierarchy || owner.destroyed || owner.destroyPending)
-            throw new InvalidOperationException($"A routine cannot start on '{owner.entity.name}' ({owner.GetType().Name}): the entity is inactive or destroyed");
         var co = new Coroutine(owner, routine, methodName);
+        // On its way out (an OnDestroy, say) it starts nothing, as a delayed call asked of it would never fire.
+        if (owner.destroyed || owner.destroyPending || owner.entity.destroyPending)
+        {
+            co.done = true;
+            co.stack.Clear();
+            return co;
+        }
+        if (!owner.entity.activeInHierarchy)
+            throw new InvalidOperationException($"A routine cannot start on '{owner.entity.name}' ({owner.GetType().Name}): the entity is inactive");
         (owner.routines ??= new List<Coroutine>()).Add(co);
         Advance(co);
         return co;

@@ -92,6 +92,25 @@ public class RoutineTests
         Assert.Throws<InvalidOperationException>(() => r.StartCoroutine(r.CountFrames(1)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoutineAskedOfABehaviourOnItsWayOutIsNotStartedLikeADelayedCall(bool destroyEntity)
+    {
+        Runner r = MakeRunner();
+        r.startInOnDestroy = true;
+        host.scene.Destroy(destroyEntity ? r.entity : r);
+
+        Coroutine co = r.StartCoroutine(r.CountFrames(10));
+        r.Invoke(nameof(Runner.Mark), 0f);
+        host.Tick(3);
+
+        Assert.True(co.IsDone);
+        Assert.Equal(0, r.steps);
+        Assert.False(r.marked);
+        Assert.True(r.IsDestroyed);
+    }
+
     [Fact]
     public void StopAllStopsRoutinesWhoseEnumeratorCameFromElsewhere()
     {
@@ -167,6 +186,15 @@ public class RoutineTests
                 steps++;
                 yield return null;
             }
+        }
+
+        public bool startInOnDestroy;
+
+        public void Mark() => marked = true;
+
+        protected override void OnDestroy()
+        {
+            if (startInOnDestroy) StartCoroutine(CountFrames(10));
         }
 
         public IEnumerator WaitThenMark(float seconds)
