@@ -103,7 +103,7 @@ public abstract class Behaviour : Component
 
     /// <summary>Runs <paramref name="routine"/> at once up to its first wait. The routine belongs to this behaviour:
     /// it keeps running while the behaviour is disabled and stops when the entity becomes inactive or is destroyed.
-    /// Starting one on an inactive entity is an error.</summary>
+    /// Starting one on an inactive entity is an error; on a behaviour or entity being destroyed it is a no-op.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);

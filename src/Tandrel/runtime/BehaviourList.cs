@@ -83,6 +83,8 @@ internal sealed class BehaviourList
                         default: b.CallLateUpdate(); break;
                     }
                 }
+                // A run order first met during the pass inserts its bucket, which may shift this one along.
+                while (buckets[k] != bucket) k++;
             }
         }
         finally

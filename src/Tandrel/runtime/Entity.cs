@@ -116,6 +116,9 @@ public sealed class Entity : IRuntimeObject
     public void SetParent(Entity? newParent, bool keepWorldPose = true)
     {
         if (newParent == parentEntity) return;
+        // Hung back into the tree, a destroyed entity would come alive again; under a destroyed one, a live one is lost.
+        if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed and cannot be moved in the tree");
+        if (newParent is { destroyed: true }) throw new InvalidOperationException($"'{name}' cannot move under '{newParent.name}', which is destroyed");
         if (newParent is not null)
         {
             if (newParent.scene != scene) throw new InvalidOperationException($"'{name}' and '{newParent.name}' are not in the same scene");

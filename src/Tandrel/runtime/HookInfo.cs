@@ -32,11 +32,15 @@ internal sealed class HookInfo
     // Looked up for every behaviour made, so reads take no lock.
     public static HookInfo For(Type type) => cache.GetOrAdd(type, static t => new HookInfo(t));
 
+    private const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+
     private static bool Overrides(Type type, string name)
     {
+        // By the hook's own parameters: a type may also have overloads of that name.
+        Type[] parameters = typeof(Behaviour).GetMethod(name, AnyInstance)!.GetParameters().Select(p => p.ParameterType).ToArray();
         for (Type? t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
-            MethodInfo? m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+            MethodInfo? m = t.GetMethod(name, AnyInstance | BindingFlags.DeclaredOnly, null, parameters, null);
             if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
         }
         return false;

@@ -15,9 +15,16 @@ internal sealed class RoutineScheduler
 
     public Coroutine Start(Behaviour owner, IEnumerator routine, string? methodName)
     {
-        if (!owner.entity.activeInHierarchy || owner.destroyed || owner.destroyPending)
-            throw new InvalidOperationException($"A routine cannot start on '{owner.entity.name}' ({owner.GetType().Name}): the entity is inactive or destroyed");
         var co = new Coroutine(owner, routine, methodName);
+        // On its way out (an OnDestroy, say) it starts nothing, as a delayed call asked of it would never fire.
+        if (owner.destroyed || owner.destroyPending || owner.entity.destroyPending)
+        {
+            co.done = true;
+            co.stack.Clear();
+            return co;
+        }
+        if (!owner.entity.activeInHierarchy)
+            throw new InvalidOperationException($"A routine cannot start on '{owner.entity.name}' ({owner.GetType().Name}): the entity is inactive");
         (owner.routines ??= new List<Coroutine>()).Add(co);
         Advance(co);
         return co;
@@ -42,8 +49,11 @@ internal sealed class RoutineScheduler
 
     public void StopAll(Behaviour owner)
     {
-        if (owner.routines is null) return;
-        while (owner.routines.Count > 0) Stop(owner.routines[^1]);
+        List<Coroutine>? list = owner.routines;
+        if (list is null || list.Count == 0) return;
+        // All count as stopped before any finishes, so none is resumed by the end of another it waited on.
+        for (int i = 0; i < list.Count; i++) list[i].done = true;
+        while (list.Count > 0) Finish(list[^1]);
     }
 
     public void ResumeFixedStep() => Resume(ref fixedStep, ref fixedStepSwap, RoutineWait.FixedUpdate);
@@ -152,6 +162,8 @@ internal sealed class RoutineScheduler
             foreach (Coroutine w in waiters)
             {
                 if (w.done || w.wait != RoutineWait.Routine) continue;
+                // Its entity is being switched off, which stops it: it must not run on.
+                if (!w.owner.entity.activeInHierarchy) { Finish(w); continue; }
                 w.wait = RoutineWait.None;
                 Advance(w);
             }

@@ -55,7 +55,7 @@ public sealed class Scene
     /// <summary>A new empty entity in this scene, active, at the origin (under <paramref name="parent"/> if given).</summary>
     public Entity CreateEntity(string name, Entity? parent = null)
     {
-        if (parent is not null && parent.scene != this) throw new ArgumentException($"'{parent.name}' is not in scene \"{this.name}\"", nameof(parent));
+        CheckParent(parent);
         var e = new Entity(name) { scene = this };
         e.SetHierarchyFlags(false);
         if (parent is null) AddRoot(e); else parent.AttachChildDuringBuild(e);
@@ -74,7 +74,7 @@ public sealed class Scene
     public Entity Instantiate(Template template, Vector3 position, float rotation, Entity? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (parent is not null && parent.scene != this) throw new ArgumentException($"'{parent.name}' is not in scene \"{name}\"", nameof(parent));
+        CheckParent(parent);
         Entity root = TemplateCloner.Clone(template, this);
         if (parent is null) AddRoot(root); else parent.AttachChildDuringBuild(root);
         root.position = position;
@@ -94,6 +94,14 @@ public sealed class Scene
     {
         ArgumentNullException.ThrowIfNull(template);
         return Instantiate(template, template.root.localPosition, template.root.localRotation);
+    }
+
+    private void CheckParent(Entity? parent)
+    {
+        if (parent is null) return;
+        if (parent.scene != this) throw new ArgumentException($"'{parent.name}' is not in scene \"{name}\"", nameof(parent));
+        // Under a destroyed parent the new entity would be out of the scene's reach for good.
+        if (parent.destroyed) throw new ArgumentException($"'{parent.name}' is destroyed", nameof(parent));
     }
 
     /// <summary>The first active entity with this tag, or null.</summary>
@@ -272,6 +280,7 @@ public sealed class Scene
         for (int i = 0; i < batch.Count; i++)
         {
             Behaviour b = batch[i];
+            if (b.entity.activeInHierarchy) continue; // switched on again by an OnDisable before this one
             if (b.running) DisableBehaviour(b);
             routines.StopAll(b);
         }
@@ -299,8 +308,9 @@ public sealed class Scene
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
-        if (!loaded || b.destroyed || !b.entity.activeInHierarchy) return;
-        if (b.enabled && !b.running) EnableBehaviour(b);
+        // Not awoken yet on an active entity: it is in a batch coming alive, which enables it after its Awake.
+        if (!loaded || b.destroyed || !b.awoken || !b.entity.activeInHierarchy) return;
+        if (b.enabled && !b.running) { if (!b.destroyPending) EnableBehaviour(b); } // on its way out it stays off
         else if (!b.enabled && b.running) DisableBehaviour(b);
     }
 

@@ -14,7 +14,18 @@ public sealed class TimeState
     internal bool inFixedStep;
     internal double fixedAccumulator;
 
-    public float fixedDeltaTime = DefaultFixedDeltaTime;
+    private float fixedDeltaTimeValue = DefaultFixedDeltaTime;
+
+    /// <summary>The physics step's length; it must be positive, or the frame would never run out of steps.</summary>
+    public float fixedDeltaTime
+    {
+        get => fixedDeltaTimeValue;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "the physics step must be a positive length of time");
+            fixedDeltaTimeValue = value;
+        }
+    }
 
     /// <summary>0 stands the game still: no physics step, scaled waits and delayed calls do not advance.</summary>
     public float timeScale

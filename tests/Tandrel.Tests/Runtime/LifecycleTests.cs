@@ -83,6 +83,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void RunOrderSortsTheStartsOfEverythingMadeInOneFrame()
+    {
+        var late = new Template("late");
+        late.root.AddComponent<OrderedLate>().log = log;
+        var early = new Template("early");
+        early.root.AddComponent<OrderedEarly>().log = log;
+        bool made = false;
+        host.Load(s => s.CreateEntity("spawner").AddComponent<Spawner>().onUpdate = sp =>
+        {
+            if (made) return;
+            made = true;
+            sp.Instantiate(late);
+            sp.Instantiate(early);
+        });
+        host.Tick(2);
+        Assert.Equal(new[] { "late.Awake", "early.Awake", "early.Start", "late.Start", "early.Update", "late.Update" }, log);
+    }
+
+    [Fact]
     public void DestroyHappensAtTheEndOfThePhase()
     {
         Entity? target = null;
@@ -133,6 +152,53 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ADelayedDestroyOvertakenByAnImmediateOneEndsTheEntityOnce()
+    {
+        Hooked? h = null;
+        host.Load(s =>
+        {
+            h = s.CreateEntity("h").AddComponent<Hooked>();
+            h.label = "h";
+            h.log = log;
+        });
+        host.scene.Destroy(h!.entity, 1f);
+        host.Tick();
+        host.scene.Destroy(h.entity);
+        host.Tick();
+        Assert.True(h.entity.IsDestroyed);
+
+        host.RunSeconds(2f);
+        Assert.Single(log, "h.OnDestroy");
+    }
+
+    [Fact]
+    public void ABehaviourSwitchedOnAgainWhileItIsBeingDestroyedStaysGone()
+    {
+        Hooked? h = null;
+        host.Load(s =>
+        {
+            h = s.CreateEntity("h").AddComponent<Hooked>();
+            h.label = "h";
+            h.log = log;
+        });
+        host.Tick();
+        h!.onDestroy = x =>
+        {
+            x.enabled = false;
+            x.enabled = true;
+        };
+        host.scene.Destroy(h);
+        host.Tick();
+        log.Clear();
+
+        host.Tick(2);
+
+        Assert.True(h.IsDestroyed);
+        Assert.False(h.isActiveAndEnabled);
+        Assert.Empty(log);
+    }
+
+    [Fact]
     public void BadInputIsAClearErrorOrANoOp()
     {
         host.Load(_ => { });
@@ -148,6 +214,31 @@ public class LifecycleTests
 
         var template = new Template("t");
         Assert.Throws<InvalidOperationException>(() => host.scene.Destroy(template.root));
+    }
+
+    [Fact]
+    public void ADestroyedEntityCannotBeHungBackIntoTheTreeNorTakeNewChildren()
+    {
+        Entity? live = null, gone = null, goneChild = null;
+        host.Load(s =>
+        {
+            live = s.CreateEntity("live");
+            gone = s.CreateEntity("gone");
+            goneChild = s.CreateEntity("gone-child", gone);
+            goneChild.AddComponent<Hooked>();
+        });
+        host.scene.Destroy(gone);
+        host.Tick();
+        var template = new Template("t");
+
+        Assert.Throws<InvalidOperationException>(() => goneChild!.SetParent(live));
+        Assert.Throws<InvalidOperationException>(() => live!.SetParent(gone));
+        Assert.Throws<ArgumentException>(() => host.scene.CreateEntity("orphan", gone));
+        Assert.Throws<ArgumentException>(() => host.scene.Instantiate(template, Vector3.zero, 0f, gone));
+
+        Assert.Equal(new[] { live! }, host.scene.Roots);
+        Assert.Equal(0, live!.childCount);
+        Assert.False(goneChild!.activeInHierarchy);
     }
 
     [Fact]
@@ -175,10 +266,154 @@ public class LifecycleTests
         Assert.Equal(new[] { "c.OnEnable" }, log);
     }
 
+    [Fact]
+    public void EnablingADisabledSiblingFromAwakeWaitsForItsOwnAwake()
+    {
+        Hooked? b = null;
+        host.Load(s =>
+        {
+            Entity e = s.CreateEntity("e");
+            var a = e.AddComponent<Hooked>();
+            a.label = "a";
+            a.log = log;
+            b = e.AddComponent<Hooked>();
+            b.label = "b";
+            b.log = log;
+            b.enabled = false;
+            a.onAwake = _ => b.enabled = true;
+        });
+
+        Assert.True(log.IndexOf("b.Awake") < log.IndexOf("b.OnEnable"), string.Join(", ", log));
+        Assert.Single(log, "b.OnEnable");
+        Assert.True(b!.isActiveAndEnabled);
+    }
+
+    [Fact]
+    public void AnEntitySwitchedBackOnInsideOnDisableKeepsAllItsBehavioursRunning()
+    {
+        Hooked? a = null, b = null;
+        host.Load(s =>
+        {
+            Entity e = s.CreateEntity("e");
+            a = e.AddComponent<Hooked>();
+            b = e.AddComponent<Hooked>();
+        });
+        host.Tick();
+        a!.onDisable = x =>
+        {
+            x.onDisable = null;
+            x.entity.SetActive(true);
+        };
+
+        a.entity.SetActive(false);
+
+        Assert.True(a.entity.activeInHierarchy);
+        Assert.True(a.isActiveAndEnabled);
+        Assert.True(b!.isActiveAndEnabled);
+    }
+
+    [Fact]
+    public void ARunOrderFirstMetDuringAPassRunsNobodyTwice()
+    {
+        SwitchesOffAtStart? first = null;
+        int updates = 0;
+        host.Load(s =>
+        {
+            first = s.CreateEntity("first").AddComponent<SwitchesOffAtStart>();
+            s.CreateEntity("counter").AddComponent<Spawner>().onUpdate = _ =>
+            {
+                updates++;
+                if (updates == 2) first!.enabled = true; // its run order's list is made only now, ahead of this one
+            };
+        });
+
+        host.Tick(3);
+
+        Assert.Equal(3, updates);
+        Assert.Equal(1, first!.updates);
+    }
+
+    [Fact]
+    public void MovingUnderAnInactiveParentAndBackSwitchesTheEntityOffAndOn()
+    {
+        Entity? off = null;
+        Hooked? h = null;
+        host.Load(s =>
+        {
+            off = s.CreateEntity("off");
+            off.SetActive(false);
+            h = s.CreateEntity("h").AddComponent<Hooked>();
+            h.label = "h";
+            h.log = log;
+        });
+        host.Tick();
+        log.Clear();
+
+        h!.entity.SetParent(off);
+        Assert.Equal(new[] { "h.OnDisable" }, log);
+        Assert.False(h.entity.activeInHierarchy);
+        h.entity.SetParent(null);
+        Assert.Equal(new[] { "h.OnDisable", "h.OnEnable" }, log);
+
+        // Made under the inactive parent, it first awakes when moved out.
+        log.Clear();
+        var fresh = host.scene.CreateEntity("fresh", off).AddComponent<Hooked>();
+        fresh.label = "f";
+        fresh.log = log;
+        Assert.Empty(log);
+        fresh.entity.SetParent(null);
+        host.Tick();
+        Assert.Equal(new[] { "f.Awake", "f.OnEnable", "f.Start", "f.Update", "h.Update" }, log.OrderBy(x => x));
+    }
+
+    [Fact]
+    public void DestroyedAndDeactivatedInOneFrameIsToldOnce()
+    {
+        Hooked? h = null;
+        host.Load(s =>
+        {
+            h = s.CreateEntity("h").AddComponent<Hooked>();
+            h.label = "h";
+            h.log = log;
+        });
+        host.Tick();
+        log.Clear();
+
+        host.scene.Destroy(h!.entity);
+        h.entity.SetActive(false);
+        host.Tick();
+
+        Assert.Equal(new[] { "h.OnDisable", "h.OnDestroy" }, log);
+    }
+
+    [Fact]
+    public void AHookNameAlsoUsedForAnOverloadStillRuns()
+    {
+        Overloaded? o = null;
+        host.Load(s => o = s.CreateEntity("o").AddComponent<Overloaded>());
+        host.Tick(2);
+        Assert.Equal(2, o!.updates);
+    }
+
+    private sealed class Overloaded : Behaviour
+    {
+        public int updates;
+        protected override void Update() => Update(1);
+        public void Update(int frames) => updates += frames;
+    }
+
+    [RunOrder(-50)]
+    private sealed class SwitchesOffAtStart : Behaviour
+    {
+        public int updates;
+        protected override void Start() => enabled = false;
+        protected override void Update() => updates++;
+    }
+
     [RunOrder(-10)]
     private sealed class OrderedEarly : Behaviour
     {
-        public List<string>? log;
+        public TestLog? log;
         protected override void Awake() => log!.Add("early.Awake");
         protected override void Start() => log!.Add("early.Start");
         protected override void Update() => log!.Add("early.Update");
@@ -187,7 +422,7 @@ public class LifecycleTests
     [RunOrder(10)]
     private sealed class OrderedLate : Behaviour
     {
-        public List<string>? log;
+        public TestLog? log;
         protected override void Awake() => log!.Add("late.Awake");
         protected override void Start() => log!.Add("late.Start");
         protected override void Update() => log!.Add("late.Update");

@@ -103,10 +103,37 @@ public class MessageAndInvokeTests
         Assert.Contains("NoSuchMethod", error.Message);
     }
 
+    [Fact]
+    public void ARepeatingCallKeepsItsRateStandsStillAtZeroAndCanCancelItselfFromInside()
+    {
+        Canceller? c = null;
+        host.Load(s => c = s.CreateEntity("c").AddComponent<Canceller>());
+        c!.InvokeRepeating(nameof(Canceller.Repeat), 0.1f, 0.25f);
+
+        host.RunSeconds(0.5f);
+        Assert.Equal(2, c.repeats); // at 0.1 and 0.35
+        host.time.timeScale = 0f;
+        host.RunSeconds(2f);
+        Assert.Equal(2, c.repeats);
+
+        host.time.timeScale = 1f;
+        host.RunSeconds(2f);
+        Assert.Equal(3, c.repeats); // the third call cancels the rest
+        Assert.False(c.IsInvoking(nameof(Canceller.Repeat)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.InvokeRepeating(nameof(Canceller.Repeat), 0f, 0f));
+    }
+
     private sealed class Canceller : Behaviour
     {
         public readonly List<string> calls = new();
         public void First() { calls.Add("First"); CancelInvoke(nameof(Second)); }
         public void Second() => calls.Add("Second");
+
+        public int repeats;
+
+        public void Repeat()
+        {
+            if (++repeats == 3) CancelInvoke(nameof(Repeat));
+        }
     }
 }

@@ -92,6 +92,25 @@ public class RoutineTests
         Assert.Throws<InvalidOperationException>(() => r.StartCoroutine(r.CountFrames(1)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoutineAskedOfABehaviourOnItsWayOutIsNotStartedLikeADelayedCall(bool destroyEntity)
+    {
+        Runner r = MakeRunner();
+        r.startInOnDestroy = true;
+        host.scene.Destroy(destroyEntity ? r.entity : r);
+
+        Coroutine co = r.StartCoroutine(r.CountFrames(10));
+        r.Invoke(nameof(Runner.Mark), 0f);
+        host.Tick(3);
+
+        Assert.True(co.IsDone);
+        Assert.Equal(0, r.steps);
+        Assert.False(r.marked);
+        Assert.True(r.IsDestroyed);
+    }
+
     [Fact]
     public void StopAllStopsRoutinesWhoseEnumeratorCameFromElsewhere()
     {
@@ -103,6 +122,55 @@ public class RoutineTests
         int at = other.steps;
         host.Tick(3);
         Assert.Equal(at, other.steps);
+    }
+
+    [Fact]
+    public void StoppingEveryRoutineLetsNoneRunOnFromTheEndOfAnotherItWaitedFor()
+    {
+        Runner r = MakeRunner();
+        r.StartCoroutine(r.WaitForeverThenGoOn());
+        host.Tick(2);
+        r.StopAllCoroutines();
+        host.Tick(2);
+        Assert.Empty(r.trace);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SwitchingOffTheEntityLetsNoWaiterRunOn(bool destroy)
+    {
+        Runner r = MakeRunner();
+        var sibling = r.entity.AddComponent<Runner>(); // the waiter's routine and the one it waits for belong to two behaviours
+        sibling.StartCoroutine(sibling.WaitForRoutineOf(r));
+        r.StartCoroutine(r.WaitForeverThenGoOn());
+        host.Tick(2);
+
+        if (destroy) host.scene.Destroy(r.entity);
+        else r.entity.SetActive(false);
+        host.Tick();
+
+        Assert.Empty(r.trace);
+        Assert.Empty(sibling.trace);
+    }
+
+    [Fact]
+    public void ARoutineStoppedByNameFromInsideANestedRoutineEndsThere()
+    {
+        Runner r = MakeRunner();
+        r.StartCoroutine(nameof(Runner.StopsItselfFromInside));
+        host.Tick(5);
+        Assert.Equal(new[] { "outer", "nested-1", "nested-2" }, r.trace);
+    }
+
+    [Fact]
+    public void AWaiterResumesWhenTheRoutineItWaitsForIsStopped()
+    {
+        Runner r = MakeRunner();
+        r.StartCoroutine(r.WaitForeverThenGoOn());
+        host.Tick(2);
+        r.StopCoroutine(r.forever);
+        Assert.Equal(new[] { "went-on" }, r.trace);
     }
 
     public sealed class Runner : Behaviour
@@ -120,6 +188,15 @@ public class RoutineTests
             }
         }
 
+        public bool startInOnDestroy;
+
+        public void Mark() => marked = true;
+
+        protected override void OnDestroy()
+        {
+            if (startInOnDestroy) StartCoroutine(CountFrames(10));
+        }
+
         public IEnumerator WaitThenMark(float seconds)
         {
             yield return new WaitForSeconds(seconds);
@@ -131,6 +208,46 @@ public class RoutineTests
             trace.Add("outer-start");
             yield return StartCoroutine(Inner());
             trace.Add("outer-done");
+        }
+
+        public Coroutine? forever;
+
+        public IEnumerator WaitForeverThenGoOn()
+        {
+            forever = StartCoroutine(Forever());
+            yield return forever;
+            trace.Add("went-on");
+            StartCoroutine(Forever()); // fails once the entity is off
+        }
+
+        public IEnumerator WaitForRoutineOf(Runner other)
+        {
+            yield return null;
+            yield return other.forever;
+            trace.Add("went-on");
+            StartCoroutine(Forever());
+        }
+
+        public IEnumerator StopsItselfFromInside()
+        {
+            trace.Add("outer");
+            yield return StopsOwnerByName();
+            trace.Add("outer-after");
+        }
+
+        private IEnumerator StopsOwnerByName()
+        {
+            trace.Add("nested-1");
+            yield return null;
+            trace.Add("nested-2");
+            StopCoroutine(nameof(StopsItselfFromInside));
+            yield return null;
+            trace.Add("nested-3");
+        }
+
+        private static IEnumerator Forever()
+        {
+            while (true) yield return null;
         }
 
         private IEnumerator Inner()

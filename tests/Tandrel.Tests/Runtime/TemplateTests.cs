@@ -99,6 +99,35 @@ public class TemplateTests
     }
 
     [Fact]
+    public void AnInactiveChildClonesInactiveUnderALiveRootAndAwakesWhenSwitchedOn()
+    {
+        var t = new Template("ship");
+        var rootProbe = t.root.AddComponent<Probe>();
+        Entity child = Template.AddChild(t.root, "shield");
+        child.SetActive(false);
+        var childProbe = child.AddComponent<Probe>();
+        var log = new TestLog();
+        rootProbe.log = childProbe.log = log;
+        rootProbe.label = "root";
+        childProbe.label = "shield";
+        host.Load(_ => { });
+
+        Entity e = host.scene.Instantiate(t);
+        Entity shield = e.GetChild(0);
+        Assert.Equal(new[] { "root.Awake", "root.OnEnable" }, log);
+        Assert.False(shield.activeSelf);
+        Assert.False(shield.activeInHierarchy);
+        Assert.Same(e.GetComponent<Probe>(), e.GetComponentInChildren<Probe>());
+        Assert.Same(shield.GetComponent<Probe>(), e.GetComponentsInChildren<Probe>(includeInactive: true)[1]);
+
+        shield.SetActive(true);
+        host.Tick();
+        Assert.Equal(new[] { "root.Awake", "root.OnEnable", "shield.Awake", "shield.OnEnable" }, log.Take(4));
+        Assert.Contains("shield.Start", log);
+        Assert.False(child.activeSelf); // the template itself is untouched
+    }
+
+    [Fact]
     public void TagsOfClonesAreFoundAndForgottenWhenDestroyed()
     {
         var t = new Template("p");

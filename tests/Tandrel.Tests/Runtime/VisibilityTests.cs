@@ -80,4 +80,31 @@ public class VisibilityTests
         Assert.Equal(0f, v.x, 4);
         Assert.Equal(0f, v.y, 4);
     }
+
+    [Fact]
+    public void ALetterboxedCameraSeesItsOwnWidthAndMapsScreenPointsThroughItsRect()
+    {
+        host.runtime.screen.width = 1080;
+        host.runtime.screen.height = 1080;
+        Entity? thing = null;
+        host.Load(s =>
+        {
+            MakeCamera(s);
+            thing = MakeSprite(s, new Vector3(9.6f, 0));
+        });
+        Camera cam = host.scene.MainCamera!;
+        cam.rect = new Rect(0.21875f, 0f, 0.5625f, 1f); // a 9:16 column in the middle of a square screen
+        host.Tick();
+        var renderer = thing!.GetComponent<SpriteRenderer>()!;
+        Assert.False(renderer.isVisible);
+
+        thing.position = new Vector3(9.4f, 0);
+        host.Tick();
+        Assert.True(renderer.isVisible);
+
+        Assert.Equal(0f, cam.ScreenToWorldPoint(new Vector2(540, 540)).x, 3);
+        Assert.Equal(-9f, cam.ScreenToWorldPoint(new Vector2(236.25f, 0)).x, 3);
+        Assert.Equal(-16f, cam.ScreenToWorldPoint(new Vector2(236.25f, 0)).y, 3);
+        Assert.Equal(new Vector2(843.75f, 1080f), cam.WorldToScreenPoint(new Vector2(9, 16)));
+    }
 }
