@@ -35,6 +35,7 @@ public sealed class TandrelGame : Game
     private UiDrawer ui = null!;
     private Texture2D white = null!;
     private RenderTarget2D? target;
+    private int maxTextureSize = GlLimits.AssumedMaxTextureSize;
 
     private readonly List<string> dueScreenshots = new();
     private readonly List<string> screenshotsToWrite = new();
@@ -106,6 +107,7 @@ public sealed class TandrelGame : Game
     protected override void LoadContent()
     {
         deviceCreated = true;
+        maxTextureSize = GlLimits.MaxTextureSize();
         white = new Texture2D(GraphicsDevice, 1, 1);
         white.SetData(new[] { Color.White });
         batch = new QuadBatch(GraphicsDevice);
@@ -208,8 +210,7 @@ public sealed class TandrelGame : Game
     private void DrawScene()
     {
         int w = runtime.screen.width, h = runtime.screen.height;
-        float scale = Math.Clamp(runtime.screen.renderScale, 0.1f, ScreenState.MaxRenderScale); // above 1 the picture is supersampled
-        int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
+        (int tw, int th) = RenderTargetSize.Fit(w, h, runtime.screen.renderScale, maxTextureSize); // above 1 the picture is supersampled
         drawWatch.Restart();
         if (target is null || target.Width != tw || target.Height != th)
         {
@@ -266,13 +267,15 @@ public sealed class TandrelGame : Game
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null) Directory.CreateDirectory(dir);
-            using var shot = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+            // A window larger than the biggest texture is saved smaller rather than as a black picture.
+            (int sw, int sh) = RenderTargetSize.Fit(width, height, 1f, maxTextureSize);
+            using var shot = new RenderTarget2D(GraphicsDevice, sw, sh, false, SurfaceFormat.Color, DepthFormat.None);
             GraphicsDevice.SetRenderTarget(shot);
             GraphicsDevice.Clear(Color.Black);
-            Composite(width, height);
+            Composite(sw, sh);
             GraphicsDevice.SetRenderTarget(null);
-            using (FileStream file = File.Create(path)) shot.SaveAsPng(file, width, height);
-            LogFile.Info($"Screenshot saved to {path} ({width}x{height})");
+            using (FileStream file = File.Create(path)) shot.SaveAsPng(file, sw, sh);
+            LogFile.Info($"Screenshot saved to {path} ({sw}x{sh})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

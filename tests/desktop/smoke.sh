@@ -115,6 +115,15 @@ else
   fail "a plain start exited $rc: $(tail -5 "$OUT/plain.txt")"
 fi
 
+# A window wider than any texture the graphics card allows: the picture is shrunk to fit, never left black.
+ALSOFT_DRIVERS=null timeout 60 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --size 34000x120 --frames 20 --data-dir "$OUT/wide" --screenshot "$OUT/wide.png" >"$OUT/wide.txt" 2>&1; rc=$?
+lit=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; _, _, _, rows = png.read('$OUT/wide.png'); print(sum(1 for r in rows for b in r if b > 30))" 2>&1)
+if [[ $rc == 0 && "$lit" =~ ^[0-9]+$ && "$lit" -gt 0 ]]; then
+  pass "a window wider than the largest texture still shows the game"
+else
+  fail "a very wide window: exit $rc, lit bytes in its last frame: $lit"
+fi
+
 # No sound device: the game says so once and runs silent.
 ALSOFT_DRIVERS=no-such-driver timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --self-test --frames 60 --data-dir "$OUT/silent" >"$OUT/silent.txt" 2>&1; rc=$?
 said=$(grep -c "Sound is off" "$OUT/silent/log.txt" 2>/dev/null)
