@@ -85,6 +85,16 @@ public class VoiceMixerTests
     }
 
     [Fact]
+    public void A_one_shot_at_a_volume_scale_that_is_not_a_number_is_silent_and_leaves_the_rest_of_the_mix_alone()
+    {
+        Load(Ramp(4), loop: true);
+        source.Play();
+        source.PlayOneShot(Ramp(4), float.NaN);
+        mixer.TakeOneShots(host.runtime.audio.PendingOneShots);
+        AssertFrames(Next(4), 0, 1, 2, 3);
+    }
+
+    [Fact]
     public void A_clip_at_half_the_rate_is_stretched_to_twice_as_many_frames()
     {
         Load(Ramp(4, rate: Rate / 2));

@@ -75,7 +75,9 @@ public sealed class AudioSource : Behaviour
         if (oneShot is null) return;
         lastOneShot = oneShot;
         oneShotCount++;
-        GameRuntime.Current.audio.QueueOneShot(this, oneShot, Math.Clamp(volumeValue * volumeScale, 0f, 1f));
+        float volume = volumeValue * volumeScale;
+        // A scale that is not a number would make every sound mixed with this one not a number too.
+        GameRuntime.Current.audio.QueueOneShot(this, oneShot, float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f));
     }
 
     internal void Advance(float dt)
