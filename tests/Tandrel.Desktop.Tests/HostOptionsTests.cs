@@ -38,4 +38,15 @@ public class HostOptionsTests
         FormatException e = Assert.Throws<FormatException>(() => HostOptions.Parse(args));
         Assert.Contains(message, e.Message);
     }
+
+    /// <summary>An empty folder or file name (a shell variable left unset) is no path at all.</summary>
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--content")]
+    [InlineData("--screenshot")]
+    public void An_empty_path_is_refused(string flag)
+    {
+        FormatException e = Assert.Throws<FormatException>(() => HostOptions.Parse(new[] { flag, "" }));
+        Assert.Contains(flag + " needs a value", e.Message);
+    }
 }
