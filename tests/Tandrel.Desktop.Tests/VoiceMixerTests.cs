@@ -71,6 +71,34 @@ public class VoiceMixerTests
     }
 
     [Fact]
+    public void A_loop_that_starts_at_the_last_frame_holds_it_and_an_empty_clip_is_silence()
+    {
+        Load(Ramp(4, loopStart: 3), loop: true);
+        source.Play();
+        AssertFrames(Next(7), 0, 1, 2, 3, 3, 3, 3);
+
+        source.clip = new AudioClip("empty", Array.Empty<float>(), 1, Rate);
+        source.Play();
+        source.PlayOneShot(source.clip);
+        mixer.TakeOneShots(host.runtime.audio.PendingOneShots);
+        Assert.All(Next(4), v => Assert.Equal(0f, v));
+        Assert.Equal(0, mixer.oneShotsPlaying);
+    }
+
+    [Fact]
+    public void A_stereo_clip_keeps_its_sides_and_a_mono_one_plays_on_both()
+    {
+        Load(new AudioClip("stereo", new[] { 0.1f, -0.2f, 0.3f, -0.4f }, 2, Rate));
+        source.Play();
+        source.PlayOneShot(Ramp(2));
+        mixer.TakeOneShots(host.runtime.audio.PendingOneShots);
+        mixer.Follow(host.scene.audioSources.Items);
+        var stereo = new float[4];
+        mixer.Mix(stereo);
+        Assert.Equal(new[] { 0.101f, -0.199f, 0.302f, -0.398f }, stereo, new FloatNear());
+    }
+
+    [Fact]
     public void One_shots_overlap_at_their_volume_and_end_on_their_own()
     {
         Load(Ramp(4), volume: 0.5f);
