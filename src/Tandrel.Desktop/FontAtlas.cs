@@ -111,9 +111,10 @@ public sealed class FontAtlas : IDisposable
         Texture2D tex = page.texture;
         float texW = tex.Width, texH = tex.Height;
         float pen = topLeft.X;
-        foreach (char c in text)
+        for (int i = 0; i < text.Length; i++)
         {
-            Glyph g = font.GlyphFor(c);
+            if (Runtime.Font.IsSecondHalf(text, i)) continue;
+            Glyph g = font.GlyphFor(text[i]);
             if (g.strokes.Length > 0)
             {
                 Rectangle cell = page.cells[g.character - Font.FirstPrintable];

@@ -52,6 +52,9 @@ public class FontTests
         Assert.Equal(18f, f.MeasureWidth("AA", 20));
         // Characters the font lacks are drawn, and measured, as its fallback.
         Assert.Equal(f.MeasureWidth("A?", 10), f.MeasureWidth("A\u00e9", 10));
+        // A character outside the 16-bit range (an emoji) is one fallback, though it takes two UTF-16 units; a lone half is one too.
+        Assert.Equal(f.MeasureWidth("A?", 10), f.MeasureWidth("A\U0001F600", 10));
+        Assert.Equal(f.MeasureWidth("??", 10), f.MeasureWidth("\uDC00\uD83D", 10));
         Assert.Same(f.GlyphFor('?'), f.GlyphFor('B'));
         Assert.Equal(20f, f.LineHeight(20));
     }

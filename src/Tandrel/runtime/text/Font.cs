@@ -46,9 +46,17 @@ public sealed class Font
     {
         if (text.IsEmpty) return 0f;
         float units = 0f;
-        foreach (char c in text) units += GlyphFor(c).width + spacing;
+        for (int i = 0; i < text.Length; i++)
+            if (!IsSecondHalf(text, i)) units += GlyphFor(text[i]).width + spacing;
         return (units - spacing) * size / em;
     }
+
+    /// <summary>
+    /// True for the second UTF-16 unit of a character beyond the 16-bit range (an emoji): the pair is one
+    /// character, drawn as one fallback glyph by its first unit.
+    /// </summary>
+    public static bool IsSecondHalf(ReadOnlySpan<char> text, int i) =>
+        i > 0 && char.IsLowSurrogate(text[i]) && char.IsHighSurrogate(text[i - 1]);
 
     public static Font Load(string path)
     {
