@@ -19,6 +19,7 @@ public class TextLayoutTests
     [InlineData("one\ntwo", 1000f, new[] { "one", "two" })]
     [InlineData("a\n\nb", 1000f, new[] { "a", "", "b" })]
     [InlineData("unbreakable word", 20f, new[] { "unbreakable", "word" })] // too wide, but words stay whole
+    [InlineData("abc ", 14f, new[] { "abc" })]                 // the trailing space broken at starts no empty line
     public void Lines_break_at_newlines_and_at_the_last_space_that_fits(string text, float width, string[] expected)
     {
         var lines = new List<(int start, int length)>();

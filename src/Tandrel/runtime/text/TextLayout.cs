@@ -44,6 +44,7 @@ public static class TextLayout
             }
             lines.Add((start, cut - start));
             start = cut + 1;
+            if (start == end) return; // the break took the last character: there is no line after it
         }
     }
 }
