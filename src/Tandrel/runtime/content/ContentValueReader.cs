@@ -148,9 +148,8 @@ internal sealed class ContentValueReader
         if (v.ValueKind != JsonValueKind.Number) return Wrong(path, field, type, v);
         if (type == typeof(float))
         {
-            double d = v.GetDouble();
-            if (Math.Abs(d) > float.MaxValue) { Problem(path, field, $"{v.GetRawText()} is too large for a float"); return false; }
-            value = (float)d;
+            if (!ReadFloat(v, path, field, out float f)) return false;
+            value = f;
             return true;
         }
         if (type == typeof(double)) { value = v.GetDouble(); return true; }
@@ -174,6 +173,16 @@ internal sealed class ContentValueReader
             Problem(path, field, $"{whole} is out of range for {type.Name}");
             return false;
         }
+    }
+
+    /// <summary>A JSON number as a float; one beyond float's range would become infinity, so it is refused.</summary>
+    private bool ReadFloat(JsonElement v, string path, string field, out float value)
+    {
+        double d = v.GetDouble();
+        value = (float)d;
+        if (Math.Abs(d) <= float.MaxValue) return true;
+        Problem(path, field, $"{v.GetRawText()} is too large for a float");
+        return false;
     }
 
     private bool ReadMath(Type type, JsonElement v, string path, string field, out object? value)
@@ -200,7 +209,8 @@ internal sealed class ContentValueReader
         foreach (JsonElement e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Number) return Wrong(JsonPath.Index(path, i), field, typeof(float), e);
-            xs[i++] = (float)e.GetDouble();
+            if (!ReadFloat(e, JsonPath.Index(path, i), field, out xs[i])) return false;
+            i++;
         }
         value = type == typeof(Vector2) ? new Vector2(xs[0], xs[1])
             : type == typeof(Vector3) ? new Vector3(xs[0], xs[1], n == 3 ? xs[2] : 0f)

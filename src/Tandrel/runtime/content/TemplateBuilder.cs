@@ -132,7 +132,10 @@ internal sealed class TemplateBuilder
                     if (Read(reader, typeof(float), v, at, p.Name, out object? rot)) e.localRotation = (float)rot!;
                     break;
                 case "scale":
-                    if (v.ValueKind == JsonValueKind.Number) e.localScale = new Vector3((float)v.GetDouble(), (float)v.GetDouble(), 1f);
+                    if (v.ValueKind == JsonValueKind.Number)
+                    {
+                        if (Read(reader, typeof(float), v, at, p.Name, out object? s1)) e.localScale = new Vector3((float)s1!, (float)s1, 1f);
+                    }
                     else if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2)
                     {
                         if (Read(reader, typeof(Vector2), v, at, p.Name, out object? s2)) e.localScale = new Vector3(((Vector2)s2!).x, ((Vector2)s2).y, 1f);

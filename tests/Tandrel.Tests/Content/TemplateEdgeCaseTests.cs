@@ -1,0 +1,45 @@
+using Tandrel.Runtime;
+
+namespace Tandrel.Tests.Content;
+
+/// <summary>Templates written out to a scratch folder one case at a time: values and paths at the edges of the format.</summary>
+public class TemplateEdgeCaseTests
+{
+    private static TemplateLibrary Load(params (string name, string json)[] files)
+    {
+        string dir = Directory.CreateTempSubdirectory("tandrel-templates").FullName;
+        try
+        {
+            foreach ((string name, string json) in files)
+            {
+                string path = Path.Combine(dir, name + ".json");
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllText(path, json);
+            }
+            return TemplateLibrary.Load(dir, ArtCatalogue.Empty, new FakeSoundBank(), Parts.Registry());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    private static ContentProblem SingleProblem(params (string name, string json)[] files) =>
+        Assert.Single(Assert.Throws<ContentException>(() => Load(files)).problems);
+
+    public static TheoryData<string, string, string> OutOfRangeNumbers => new()
+    {
+        { """{ "position": [1e40, 0] }""", "$.position[0]", "position" },
+        { """{ "position": [0, 0, -1e400] }""", "$.position[2]", "position" },
+        { """{ "scale": 1e40 }""", "$.scale", "scale" },
+        { """{ "scale": [1, 1e40] }""", "$.scale[1]", "scale" },
+        { """{ "components": [ { "type": "TShip", "drift": [0, -1e40] } ] }""", "$.components[0].drift[1]", "drift" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeNumbers))]
+    public void ANumberTooLargeForAFloatIsRefusedInsideVectorsAndScales(string json, string path, string field)
+    {
+        ContentProblem p = SingleProblem(("e/a", json));
+        Assert.Equal(path, p.path);
+        Assert.Equal(field, p.field);
+        Assert.Contains("too large for a float", p.message);
+    }
+}
