@@ -42,4 +42,15 @@ public class TemplateEdgeCaseTests
         Assert.Equal(field, p.field);
         Assert.Contains("too large for a float", p.message);
     }
+
+    [Theory]
+    [InlineData("name")]
+    [InlineData("tag")]
+    public void AnEntityNameOrTagOfNullIsAnErrorNotIgnored(string key)
+    {
+        ContentProblem p = SingleProblem(("e/a", $$"""{ "{{key}}": null }"""));
+        Assert.Equal("$." + key, p.path);
+        Assert.Equal(key, p.field);
+        Assert.Contains("cannot be null", p.message);
+    }
 }

@@ -150,8 +150,14 @@ internal sealed class TemplateBuilder
         if (children is { } ch) ApplyChildren(reader, e, ch, JsonPath.Key(path, "children"));
     }
 
-    private static bool Read(ContentValueReader reader, Type type, JsonElement v, string path, string field, out object? value) =>
-        reader.Read(type, v, path, field, null, _ => { }, out value) && value is not null;
+    /// <summary>An entity key's value; null is refused, since an entity has no "no name" or "no tag".</summary>
+    private static bool Read(ContentValueReader reader, Type type, JsonElement v, string path, string field, out object? value)
+    {
+        if (!reader.Read(type, v, path, field, null, _ => { }, out value)) return false;
+        if (value is not null) return true;
+        reader.Problem(path, field, $"\"{field}\" cannot be null");
+        return false;
+    }
 
     /// <summary>
     /// Each entry adds a component, except that on an entity that already has components (from "extends" or a
