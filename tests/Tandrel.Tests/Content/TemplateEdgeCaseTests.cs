@@ -53,4 +53,26 @@ public class TemplateEdgeCaseTests
         Assert.Equal(key, p.field);
         Assert.Contains("cannot be null", p.message);
     }
+
+    // Two siblings named "G", both with a TGun: any path through "G" could mean either.
+    private const string TwinGuns = """{ "name": "G", "components": [ { "type": "TGun" } ] }, { "name": "G", "components": [ { "type": "TGun" } ] }""";
+
+    public static TheoryData<string, string, string> AmbiguousPaths => new()
+    {
+        { $$"""{ "components": [ { "type": "TShip", "mainGun": "G" } ], "children": [ {{TwinGuns}} ] }""", "$.components[0].mainGun", "mainGun" },
+        { $$"""{ "components": [ { "type": "TShip", "self": "G/Barrel" } ], "children": [ {{TwinGuns}} ] }""", "$.components[0].self", "self" },
+        { """{ "children": [ { "template": "e/twins", "overrides": { "G/TGun": { "cycle": 2 } } } ] }""", "$.children[0].overrides['G/TGun']", "G/TGun" },
+        { """{ "extends": "e/twins", "children": [ { "name": "G", "position": [1, 0] } ] }""", "$.children[0].name", "name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AmbiguousPaths))]
+    public void APathThroughTwoSiblingsOfTheSameNameIsAnError(string json, string path, string field)
+    {
+        ContentProblem p = SingleProblem(("e/a", json), ("e/twins", $$"""{ "children": [ {{TwinGuns}} ] }"""));
+        Assert.Equal("templates/e/a.json", p.file);
+        Assert.Equal(path, p.path);
+        Assert.Equal(field, p.field);
+        Assert.Contains("2 children named 'G'", p.message);
+    }
 }

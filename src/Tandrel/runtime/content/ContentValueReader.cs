@@ -351,10 +351,10 @@ internal sealed class ContentValueReader
     {
         foreach (PendingReference r in pending)
         {
-            Entity? target = r.root.Find(r.entityPath);
+            Entity? target = ContentPaths.Find(r.root, r.entityPath, out string? ambiguity);
             if (target is null)
             {
-                Problem(r.jsonPath, r.field, $"dangling path \"{r.entityPath}\": no such entity under '{r.root.name}'");
+                Problem(r.jsonPath, r.field, $"{(ambiguity is null ? "dangling" : "ambiguous")} path \"{r.entityPath}\": {ambiguity ?? $"no such entity under '{r.root.name}'"}");
                 continue;
             }
             if (r.wanted == typeof(Entity)) { r.assign(target); continue; }

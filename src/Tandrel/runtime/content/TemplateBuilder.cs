@@ -255,7 +255,15 @@ internal sealed class TemplateBuilder
 
             Entity? target = null;
             if (entry.TryGetProperty("name", out JsonElement nameValue) && nameValue.ValueKind == JsonValueKind.String)
-                target = existing.FirstOrDefault(c => c.name == nameValue.GetString());
+            {
+                Entity[] matches = existing.Where(c => c.name == nameValue.GetString()).ToArray();
+                if (matches.Length > 1)
+                {
+                    reader.Problem(JsonPath.Key(at, "name"), "name", $"cannot tell which child to change: '{e.name}' has {matches.Length} children named '{nameValue.GetString()}'");
+                    continue;
+                }
+                target = matches.FirstOrDefault();
+            }
             target ??= Template.AddChild(e, "Entity");
             ApplyEntity(reader, target, entry, at, key => key == "overrides");
         }
@@ -314,10 +322,10 @@ internal sealed class TemplateBuilder
 
     private static Component? FindAt(ContentValueReader reader, Entity root, string entityPath, Type type, string path, string key)
     {
-        Entity? e = root.Find(entityPath);
+        Entity? e = ContentPaths.Find(root, entityPath, out string? ambiguity);
         if (e is null)
         {
-            reader.Problem(path, key, $"dangling path \"{entityPath}\": no such entity in the nested template '{root.name}'");
+            reader.Problem(path, key, $"{(ambiguity is null ? "dangling" : "ambiguous")} path \"{entityPath}\": {ambiguity ?? $"no such entity in the nested template '{root.name}'"}");
             return null;
         }
         Component? c = e.Components.FirstOrDefault(type.IsInstanceOfType);
