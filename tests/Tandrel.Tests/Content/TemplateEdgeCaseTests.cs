@@ -33,6 +33,22 @@ public class TemplateEdgeCaseTests
         { """{ "components": [ { "type": "TShip", "drift": [0, -1e40] } ] }""", "$.components[0].drift[1]", "drift" },
     };
 
+    public static TheoryData<string, string, string> NumbersOutOfRangeForTheirField => new()
+    {
+        { "reading", "1e400", "too large for a double" },
+        { "price", "1e30", "out of range for Decimal" },
+        { "total", "1e19", "out of range for Int64" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NumbersOutOfRangeForTheirField))]
+    public void ANumberBeyondItsFieldsRangeIsAProblemNotACrashOrInfinity(string field, string number, string message)
+    {
+        ContentProblem p = SingleProblem(("e/a", $$"""{ "components": [ { "type": "TGauge", "{{field}}": {{number}} } ] }"""));
+        Assert.Equal("$.components[0]." + field, p.path);
+        Assert.Contains(message, p.message);
+    }
+
     [Theory]
     [MemberData(nameof(OutOfRangeNumbers))]
     public void ANumberTooLargeForAFloatIsRefusedInsideVectorsAndScales(string json, string path, string field)

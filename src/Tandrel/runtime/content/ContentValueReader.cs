@@ -152,8 +152,20 @@ internal sealed class ContentValueReader
             value = f;
             return true;
         }
-        if (type == typeof(double)) { value = v.GetDouble(); return true; }
-        if (type == typeof(decimal)) { value = v.GetDecimal(); return true; }
+        if (type == typeof(double))
+        {
+            // System.Text.Json reads a number beyond double's range as infinity.
+            double d = v.GetDouble();
+            if (!double.IsFinite(d)) { Problem(path, field, $"{v.GetRawText()} is too large for a double"); return false; }
+            value = d;
+            return true;
+        }
+        if (type == typeof(decimal))
+        {
+            if (!v.TryGetDecimal(out decimal m)) { Problem(path, field, $"{v.GetRawText()} is out of range for Decimal"); return false; }
+            value = m;
+            return true;
+        }
         if (type == typeof(char)) { Problem(path, field, "a field of type Char cannot be set from content"); return false; }
         if (!v.TryGetInt64(out long whole))
         {
