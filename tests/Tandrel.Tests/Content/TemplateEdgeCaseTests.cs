@@ -91,4 +91,34 @@ public class TemplateEdgeCaseTests
         Assert.Equal(field, p.field);
         Assert.Contains("2 children named 'G'", p.message);
     }
+
+    [Fact]
+    public void AThreeDeepExtendsChainAppliesEachLevelAndPointsReferencesAtTheFinalCopy()
+    {
+        TemplateLibrary lib = Load(
+            ("e/c", """{ "scale": 2, "components": [ { "type": "TShip", "mainGun": "K" } ], "children": [ { "name": "K", "components": [ { "type": "TGun", "cycle": 7 } ] } ] }"""),
+            ("e/b", """{ "extends": "e/c", "rotation": 5, "children": [ { "name": "K", "components": [ { "type": "TGun", "cycle": 4 } ] } ] }"""),
+            ("e/a", """{ "extends": "e/b", "position": [9, 0], "components": [ { "type": "TShip", "speed": 3 } ] }"""));
+
+        Entity a = lib.Get("e/a").root, c = lib.Get("e/c").root;
+        Assert.Equal(("a", 2f, 5f, 9f, 3f), (a.name, a.localScale.x, a.localRotation, a.localPosition.x, a.GetComponent<Parts.TShip>()!.speed));
+        Entity k = Assert.Single(a.Children);
+        Assert.Same(k.GetComponent<Parts.TGun>(), a.GetComponent<Parts.TShip>()!.mainGun);
+        Assert.Equal(4f, k.GetComponent<Parts.TGun>()!.cycle);
+        Assert.Equal(7f, c.Find("K")!.GetComponent<Parts.TGun>()!.cycle);
+        Assert.Same(c.Find("K")!.GetComponent<Parts.TGun>(), c.GetComponent<Parts.TShip>()!.mainGun);
+    }
+
+    [Theory]
+    [InlineData("../e/b")]
+    [InlineData("e/../e/b")]
+    [InlineData("/e/b")]
+    [InlineData("e\\b")]
+    [InlineData("e/b.json")]
+    public void ATemplateIsNamedOnlyByItsExactNameNeverByAFilePath(string name)
+    {
+        ContentProblem p = SingleProblem(("e/a", $$"""{ "extends": "{{name}}" }"""), ("e/b", "{}"));
+        Assert.Equal("$.extends", p.path);
+        Assert.Contains("no template named", p.message);
+    }
 }
