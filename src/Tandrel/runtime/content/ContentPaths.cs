@@ -34,7 +34,7 @@ internal static class ContentPaths
             count++;
         }
         if (count <= 1) return found;
-        ambiguity = $"ambiguous: '{parent.name}' has {count} children named '{name}'";
+        ambiguity = $"'{parent.name}' has {count} children named '{name}'";
         return null;
     }
 }
