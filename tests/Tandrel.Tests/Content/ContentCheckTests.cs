@@ -63,6 +63,25 @@ public class ContentCheckTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void NullEntriesInBossTipsAndPoolsAreReportedWithoutStoppingTheCheck()
+    {
+        string dir = Directory.CreateTempSubdirectory("tandrel-content").FullName;
+        try
+        {
+            CopyTree(Fixtures.Dir("check"), dir);
+            string normal = Path.Combine(dir, "stages", "normal.json"), pools = Path.Combine(dir, "items", "pools.json");
+            File.WriteAllText(normal, File.ReadAllText(normal).Replace("\"tips/boss\"", "null"));
+            File.WriteAllText(pools, File.ReadAllText(pools).Replace("\"reserve\": []", "\"reserve\": [null]"));
+
+            string[] lines = ContentCheck.Check(dir, new FakeSoundBank("music/loop"), Parts.Registry()).Select(p => p.ToString()).ToArray();
+
+            Assert.Contains("stages/normal.json: $.stages[0].bossStageTips[0] (bossStageTips): a list entry cannot be null", lines);
+            Assert.Contains("items/pools.json: $.reserve[0] (reserve): a list entry cannot be null", lines);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     private static void CopyTree(string from, string to)
     {
         foreach (string d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
