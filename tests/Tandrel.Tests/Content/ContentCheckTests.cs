@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Tandrel.Runtime;
 
 namespace Tandrel.Tests.Content;
@@ -64,20 +65,27 @@ public class ContentCheckTests
     }
 
     [Fact]
-    public void NullEntriesInBossTipsAndPoolsAreReportedWithoutStoppingTheCheck()
+    public void NullListsAndEntriesInStagesAndPoolsAreReportedWithoutStoppingTheCheck()
     {
         string dir = Directory.CreateTempSubdirectory("tandrel-content").FullName;
         try
         {
             CopyTree(Fixtures.Dir("check"), dir);
             string normal = Path.Combine(dir, "stages", "normal.json"), pools = Path.Combine(dir, "items", "pools.json");
-            File.WriteAllText(normal, File.ReadAllText(normal).Replace("\"tips/boss\"", "null"));
-            File.WriteAllText(pools, File.ReadAllText(pools).Replace("\"reserve\": []", "\"reserve\": [null]"));
+            JsonNode set = JsonNode.Parse(File.ReadAllText(normal))!;
+            set["stages"]![0]!["bossStageTips"] = new JsonArray((JsonNode?)null);
+            set["stages"]![1]!["bossStageTips"] = null;
+            set["stages"]![2]!["stageTips"] = null;
+            File.WriteAllText(normal, set.ToJsonString());
+            File.WriteAllText(pools, File.ReadAllText(pools).Replace("\"reserve\": []", "\"reserve\": [null]").Replace("\"stage2\": []", "\"stage2\": null"));
 
             string[] lines = ContentCheck.Check(dir, new FakeSoundBank("music/loop"), Parts.Registry()).Select(p => p.ToString()).ToArray();
 
             Assert.Contains("stages/normal.json: $.stages[0].bossStageTips[0] (bossStageTips): a list entry cannot be null", lines);
+            Assert.Contains("stages/normal.json: $.stages[1].bossStageTips (bossStageTips): \"bossStageTips\" cannot be null", lines);
+            Assert.Contains("stages/normal.json: $.stages[2].stageTips (stageTips): \"stageTips\" cannot be null", lines);
             Assert.Contains("items/pools.json: $.reserve[0] (reserve): a list entry cannot be null", lines);
+            Assert.Contains("items/pools.json: $.stage2 (stage2): \"stage2\" cannot be null", lines);
         }
         finally { Directory.Delete(dir, true); }
     }
