@@ -43,6 +43,8 @@ public sealed class SoundFileTests : IDisposable
         { "music/note-on-drum.json", Score(Lead, Channels, """{ "a": { "drum": "x C4" } }"""), "$.patterns.a.drum", "drum", "strike it with \"x\"" },
         { "music/unknown-pattern.json", Score(Lead, Channels, """{ "a": { "lead": "C4" } }""", "[\"a\", \"b\"]"), "$.order[1]", "order", "no pattern \"b\"" },
         { "music/endless-note.json", Score(Lead, Channels, """{ "intro": { "lead": "C4 -" }, "a": { "lead": "- -", "drum": "x ." } }""", "[\"intro\", \"a\"]").Replace("] }", "], \"loop\": 1 }"), "$", "", "holds its last intro note forever" },
+        // One note held for ten minutes and three seconds: rendered ahead, over 400 MB of samples.
+        { "music/too-long.json", Score(Lead, Channels, $$"""{ "a": { "lead": "C4{{string.Concat(Enumerable.Repeat(" -", 200))}}" } }""").Replace("\"tempo\": 120", "\"tempo\": 20, \"stepsPerBeat\": 1"), "$", "", "at most 600 seconds" },
         { "loose.json", """{ "voices": [ {{Tone}} ] }""", "$", "", "go in sfx/" },
     };
 

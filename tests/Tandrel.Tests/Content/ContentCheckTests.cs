@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Tandrel.Runtime;
 
 namespace Tandrel.Tests.Content;
@@ -59,6 +60,32 @@ public class ContentCheckTests
 
             Assert.Single(lines, l => l.StartsWith("audio/music/loop.json: $: not valid JSON", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, l => l.Contains("no sound named \"music/loop\""));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void NullListsAndEntriesInStagesAndPoolsAreReportedWithoutStoppingTheCheck()
+    {
+        string dir = Directory.CreateTempSubdirectory("tandrel-content").FullName;
+        try
+        {
+            CopyTree(Fixtures.Dir("check"), dir);
+            string normal = Path.Combine(dir, "stages", "normal.json"), pools = Path.Combine(dir, "items", "pools.json");
+            JsonNode set = JsonNode.Parse(File.ReadAllText(normal))!;
+            set["stages"]![0]!["bossStageTips"] = new JsonArray((JsonNode?)null);
+            set["stages"]![1]!["bossStageTips"] = null;
+            set["stages"]![2]!["stageTips"] = null;
+            File.WriteAllText(normal, set.ToJsonString());
+            File.WriteAllText(pools, File.ReadAllText(pools).Replace("\"reserve\": []", "\"reserve\": [null]").Replace("\"stage2\": []", "\"stage2\": null"));
+
+            string[] lines = ContentCheck.Check(dir, new FakeSoundBank("music/loop"), Parts.Registry()).Select(p => p.ToString()).ToArray();
+
+            Assert.Contains("stages/normal.json: $.stages[0].bossStageTips[0] (bossStageTips): a list entry cannot be null", lines);
+            Assert.Contains("stages/normal.json: $.stages[1].bossStageTips (bossStageTips): \"bossStageTips\" cannot be null", lines);
+            Assert.Contains("stages/normal.json: $.stages[2].stageTips (stageTips): \"stageTips\" cannot be null", lines);
+            Assert.Contains("items/pools.json: $.reserve[0] (reserve): a list entry cannot be null", lines);
+            Assert.Contains("items/pools.json: $.stage2 (stage2): \"stage2\" cannot be null", lines);
         }
         finally { Directory.Delete(dir, true); }
     }

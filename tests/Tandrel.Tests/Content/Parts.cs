@@ -39,6 +39,14 @@ public static class Parts
         public bool? armoured;
     }
 
+    /// <summary>Number types no gameplay component uses yet, so their reading is still covered.</summary>
+    public sealed class TGauge : Behaviour
+    {
+        public double reading;
+        public decimal price;
+        public long total;
+    }
+
     // Stand-ins named like the gameplay types the content check looks for.
     public sealed class ClearFlag : Behaviour { }
     public sealed class Aircraft : Behaviour { public float maxHP = 10f; }
@@ -57,6 +65,7 @@ public static class Parts
         r.Register<SpriteRenderer>();
         r.Register<TGun>();
         r.Register<TShip>();
+        r.Register<TGauge>();
         r.Register<ClearFlag>();
         r.Register<Aircraft>();
         r.Register<Item>();

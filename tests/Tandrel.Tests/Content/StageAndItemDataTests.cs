@@ -74,4 +74,22 @@ public class StageAndItemDataTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void AStageSetRefusesUnknownAndRepeatedKeysBesideItsStages()
+    {
+        string dir = Directory.CreateTempSubdirectory("tandrel-stages").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "normal.json");
+            File.WriteAllText(file, File.ReadAllText(Path.Combine(Dir, "stages", "normal.json")).TrimEnd().TrimEnd('}') + ", \"stage\": [], \"stages\": [] }");
+            var e = Assert.Throws<ContentException>(() => StageSet.Load(file, Templates(), new FakeSoundBank("music/loop"), "stages/normal.json"));
+            Assert.Equal(new[]
+            {
+                "stages/normal.json: $.stages (stages): key appears more than once",
+                "stages/normal.json: $.stage (stage): unknown key \"stage\" (a stage set has only \"stages\")",
+            }, e.problems.Select(p => p.ToString()));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -114,6 +114,8 @@ public static class ContentCheck
 
             for (int b = 0; b < s.bossStageTips.Count; b++)
             {
+                // A null entry is already reported by the stage set's loader.
+                if (s.bossStageTips[b] is null) continue;
                 string? fault = BossFault(s.bossStageTips[b], clearFlag, aircraft);
                 if (fault is not null) problems.Add(file, JsonPath.Index(JsonPath.Key(at, "bossStageTips"), b), "bossStageTips", fault);
             }
@@ -152,7 +154,7 @@ public static class ContentCheck
         {
             List<Template> list = k < ItemPools.StageCount ? items.Stage(k + 1) : items.reserve;
             for (int i = 0; i < list.Count; i++)
-                if (!list[i].root.Components.Any(item.IsInstanceOfType))
+                if (list[i] is not null && !list[i].root.Components.Any(item.IsInstanceOfType))
                     problems.Add(file, JsonPath.Index("$." + keys[k], i), keys[k], $"'{list[i].name}' has no {ItemType} on its root");
         }
     }

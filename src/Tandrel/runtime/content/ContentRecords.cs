@@ -43,7 +43,8 @@ internal static class ContentRecords
         }
         var reader = new ContentValueReader(label, problems, ArtCatalogue.Empty, sounds,
             n => templates.TryGet(n, out Template t) ? t : null, new List<PendingReference>(), new Entity("data"));
-        reader.ApplyFields(record, obj, path);
+        // A required key given null is reported below and keeps the record's default, so nothing later meets a null list.
+        reader.ApplyFields(record, obj, path, key => keys.Contains(key) && obj.GetProperty(key).ValueKind == JsonValueKind.Null);
         foreach (string key in keys)
         {
             if (!obj.TryGetProperty(key, out JsonElement v))

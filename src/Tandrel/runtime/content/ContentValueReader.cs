@@ -148,13 +148,24 @@ internal sealed class ContentValueReader
         if (v.ValueKind != JsonValueKind.Number) return Wrong(path, field, type, v);
         if (type == typeof(float))
         {
-            double d = v.GetDouble();
-            if (Math.Abs(d) > float.MaxValue) { Problem(path, field, $"{v.GetRawText()} is too large for a float"); return false; }
-            value = (float)d;
+            if (!ReadFloat(v, path, field, out float f)) return false;
+            value = f;
             return true;
         }
-        if (type == typeof(double)) { value = v.GetDouble(); return true; }
-        if (type == typeof(decimal)) { value = v.GetDecimal(); return true; }
+        if (type == typeof(double))
+        {
+            // System.Text.Json reads a number beyond double's range as infinity.
+            double d = v.GetDouble();
+            if (!double.IsFinite(d)) { Problem(path, field, $"{v.GetRawText()} is too large for a double"); return false; }
+            value = d;
+            return true;
+        }
+        if (type == typeof(decimal))
+        {
+            if (!v.TryGetDecimal(out decimal m)) { Problem(path, field, $"{v.GetRawText()} is out of range for Decimal"); return false; }
+            value = m;
+            return true;
+        }
         if (type == typeof(char)) { Problem(path, field, "a field of type Char cannot be set from content"); return false; }
         if (!v.TryGetInt64(out long whole))
         {
@@ -174,6 +185,16 @@ internal sealed class ContentValueReader
             Problem(path, field, $"{whole} is out of range for {type.Name}");
             return false;
         }
+    }
+
+    /// <summary>A JSON number as a float; one beyond float's range would become infinity, so it is refused.</summary>
+    private bool ReadFloat(JsonElement v, string path, string field, out float value)
+    {
+        double d = v.GetDouble();
+        value = (float)d;
+        if (Math.Abs(d) <= float.MaxValue) return true;
+        Problem(path, field, $"{v.GetRawText()} is too large for a float");
+        return false;
     }
 
     private bool ReadMath(Type type, JsonElement v, string path, string field, out object? value)
@@ -200,7 +221,8 @@ internal sealed class ContentValueReader
         foreach (JsonElement e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Number) return Wrong(JsonPath.Index(path, i), field, typeof(float), e);
-            xs[i++] = (float)e.GetDouble();
+            if (!ReadFloat(e, JsonPath.Index(path, i), field, out xs[i])) return false;
+            i++;
         }
         value = type == typeof(Vector2) ? new Vector2(xs[0], xs[1])
             : type == typeof(Vector3) ? new Vector3(xs[0], xs[1], n == 3 ? xs[2] : 0f)
@@ -341,10 +363,10 @@ internal sealed class ContentValueReader
     {
         foreach (PendingReference r in pending)
         {
-            Entity? target = r.root.Find(r.entityPath);
+            Entity? target = ContentPaths.Find(r.root, r.entityPath, out string? ambiguity);
             if (target is null)
             {
-                Problem(r.jsonPath, r.field, $"dangling path \"{r.entityPath}\": no such entity under '{r.root.name}'");
+                Problem(r.jsonPath, r.field, $"{(ambiguity is null ? "dangling" : "ambiguous")} path \"{r.entityPath}\": {ambiguity ?? $"no such entity under '{r.root.name}'"}");
                 continue;
             }
             if (r.wanted == typeof(Entity)) { r.assign(target); continue; }

@@ -36,7 +36,12 @@ public sealed class StageSet
         var stages = new List<StageSettings>();
         using JsonDocument? doc = ContentRecords.Open(file, label, problems, new[] { "stages" });
         if (doc is null) return new StageSet(name, stages);
-        JsonElement list = doc.RootElement.GetProperty("stages");
+        JsonElement list = default;
+        foreach (JsonProperty p in ContentJson.Members(doc.RootElement, label, JsonPath.Root, problems))
+        {
+            if (p.Name == "stages") list = p.Value;
+            else problems.Add(label, JsonPath.Key(JsonPath.Root, p.Name), p.Name, $"unknown key \"{p.Name}\" (a stage set has only \"stages\")");
+        }
         const string at = "$.stages";
         if (list.ValueKind != JsonValueKind.Array)
         {

@@ -132,7 +132,10 @@ internal sealed class TemplateBuilder
                     if (Read(reader, typeof(float), v, at, p.Name, out object? rot)) e.localRotation = (float)rot!;
                     break;
                 case "scale":
-                    if (v.ValueKind == JsonValueKind.Number) e.localScale = new Vector3((float)v.GetDouble(), (float)v.GetDouble(), 1f);
+                    if (v.ValueKind == JsonValueKind.Number)
+                    {
+                        if (Read(reader, typeof(float), v, at, p.Name, out object? s1)) e.localScale = new Vector3((float)s1!, (float)s1, 1f);
+                    }
                     else if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2)
                     {
                         if (Read(reader, typeof(Vector2), v, at, p.Name, out object? s2)) e.localScale = new Vector3(((Vector2)s2!).x, ((Vector2)s2).y, 1f);
@@ -147,8 +150,14 @@ internal sealed class TemplateBuilder
         if (children is { } ch) ApplyChildren(reader, e, ch, JsonPath.Key(path, "children"));
     }
 
-    private static bool Read(ContentValueReader reader, Type type, JsonElement v, string path, string field, out object? value) =>
-        reader.Read(type, v, path, field, null, _ => { }, out value) && value is not null;
+    /// <summary>An entity key's value; null is refused, since an entity has no "no name" or "no tag".</summary>
+    private static bool Read(ContentValueReader reader, Type type, JsonElement v, string path, string field, out object? value)
+    {
+        if (!reader.Read(type, v, path, field, null, _ => { }, out value)) return false;
+        if (value is not null) return true;
+        reader.Problem(path, field, $"\"{field}\" cannot be null");
+        return false;
+    }
 
     /// <summary>
     /// Each entry adds a component, except that on an entity that already has components (from "extends" or a
@@ -246,7 +255,15 @@ internal sealed class TemplateBuilder
 
             Entity? target = null;
             if (entry.TryGetProperty("name", out JsonElement nameValue) && nameValue.ValueKind == JsonValueKind.String)
-                target = existing.FirstOrDefault(c => c.name == nameValue.GetString());
+            {
+                Entity[] matches = existing.Where(c => c.name == nameValue.GetString()).ToArray();
+                if (matches.Length > 1)
+                {
+                    reader.Problem(JsonPath.Key(at, "name"), "name", $"cannot tell which child to change: '{e.name}' has {matches.Length} children named '{nameValue.GetString()}'");
+                    continue;
+                }
+                target = matches.FirstOrDefault();
+            }
             target ??= Template.AddChild(e, "Entity");
             ApplyEntity(reader, target, entry, at, key => key == "overrides");
         }
@@ -305,10 +322,10 @@ internal sealed class TemplateBuilder
 
     private static Component? FindAt(ContentValueReader reader, Entity root, string entityPath, Type type, string path, string key)
     {
-        Entity? e = root.Find(entityPath);
+        Entity? e = ContentPaths.Find(root, entityPath, out string? ambiguity);
         if (e is null)
         {
-            reader.Problem(path, key, $"dangling path \"{entityPath}\": no such entity in the nested template '{root.name}'");
+            reader.Problem(path, key, $"{(ambiguity is null ? "dangling" : "ambiguous")} path \"{entityPath}\": {ambiguity ?? $"no such entity in the nested template '{root.name}'"}");
             return null;
         }
         Component? c = e.Components.FirstOrDefault(type.IsInstanceOfType);

@@ -32,6 +32,12 @@ public static class Sequencer
         public readonly List<Note> loop = new();
     }
 
+    /// <summary>
+    /// The longest clip rendered ahead, tails included: ten minutes of stereo samples is already over 200 MB, and a
+    /// longer one would exhaust memory at start-up rather than fail when the file is read.
+    /// </summary>
+    public const double MaxClipSeconds = 600;
+
     public static AudioClip Render(MusicScore score, string name, int sampleRate = Synthesizer.DefaultSampleRate)
     {
         string? problem = FindProblem(score);
@@ -39,24 +45,7 @@ public static class Sequencer
 
         int fps = score.FramesPerStep(sampleRate);
         int introSteps = score.IntroSteps;
-        int loopSteps = score.LoopSteps;
-        long introFrames = (long)introSteps * fps;
-        long loopFrames = (long)loopSteps * fps;
-
-        ChannelPlan[] plans = new ChannelPlan[score.channels.Count];
-        long spill = 0;
-        for (int c = 0; c < plans.Length; c++)
-        {
-            plans[c] = PlanChannel(score, c);
-            SynthPatch instrument = score.channels[c].instrument;
-            foreach (Note n in plans[c].intro)
-                spill = Math.Max(spill, (long)n.step * fps + Synthesizer.NoteFrames(instrument, n.gateSteps * fps, sampleRate) - introFrames);
-            foreach (Note n in plans[c].loop)
-                spill = Math.Max(spill, (long)n.step * fps + Synthesizer.NoteFrames(instrument, n.gateSteps * fps, sampleRate) - loopFrames);
-        }
-        long spillSteps = (spill + fps - 1) / fps;
-        long loopStart = introFrames + spillSteps * fps;
-        long clipFrames = loopStart + loopFrames;
+        (ChannelPlan[] plans, long loopStart, long clipFrames) = Layout(score, sampleRate);
         if (clipFrames * 2 > Array.MaxLength) throw new ArgumentException($"music \"{name}\" is too long to render ahead ({clipFrames} frames)", nameof(score));
 
         float[][] rendered = new float[plans.Length][];
@@ -81,6 +70,29 @@ public static class Sequencer
         return new AudioClip(name, samples, 2, sampleRate, (int)loopStart);
     }
 
+    /// <summary>Every channel's notes, where the loop point falls once the tails from before it have died away, and the clip's length.</summary>
+    private static (ChannelPlan[] plans, long loopStart, long clipFrames) Layout(MusicScore score, int sampleRate)
+    {
+        int fps = score.FramesPerStep(sampleRate);
+        long introFrames = (long)score.IntroSteps * fps;
+        long loopFrames = (long)score.LoopSteps * fps;
+
+        ChannelPlan[] plans = new ChannelPlan[score.channels.Count];
+        long spill = 0;
+        for (int c = 0; c < plans.Length; c++)
+        {
+            plans[c] = PlanChannel(score, c);
+            SynthPatch instrument = score.channels[c].instrument;
+            foreach (Note n in plans[c].intro)
+                spill = Math.Max(spill, (long)n.step * fps + Synthesizer.NoteFrames(instrument, n.gateSteps * fps, sampleRate) - introFrames);
+            foreach (Note n in plans[c].loop)
+                spill = Math.Max(spill, (long)n.step * fps + Synthesizer.NoteFrames(instrument, n.gateSteps * fps, sampleRate) - loopFrames);
+        }
+        long spillSteps = (spill + fps - 1) / fps;
+        long loopStart = introFrames + spillSteps * fps;
+        return (plans, loopStart, loopStart + loopFrames);
+    }
+
     /// <summary>What makes a score unplayable, or null. The file reader reports this with the file's name.</summary>
     internal static string? FindProblem(MusicScore score)
     {
@@ -97,6 +109,10 @@ public static class Sequencer
             if (lastIntroEvent >= 0 && intro[lastIntroEvent] != MusicScore.Rest)
                 return $"channel \"{score.channels[c].name}\" holds its last intro note forever: the loop never plays or rests that channel";
         }
+        const int rate = Synthesizer.DefaultSampleRate;
+        double seconds = Layout(score, rate).clipFrames / (double)rate;
+        if (seconds > MaxClipSeconds)
+            return $"the music renders to {seconds:0} seconds (intro, one turn of the loop and the notes ringing over); at most {MaxClipSeconds:0} seconds";
         return null;
     }
 
