@@ -56,6 +56,7 @@ public sealed class DeviceInput
         {
             input.ReleaseAll();
             tapped.Clear();
+            SdlPointer.TakePresses(out _, out _);
             virtualFingerDown = mouseFingerDown = false;
             return;
         }
@@ -80,7 +81,9 @@ public sealed class DeviceInput
             pointer = new RtVector2(m.X, screenHeight - m.Y);
         }
         input.SetPointer(pointer);
+        SdlPointer.TakePresses(out bool leftTapped, out bool rightTapped);
         // Only the real pointer clicks widgets; the keys reach them through focus.
+        if (leftTapped) input.SetPointerPressed(true);
         input.SetPointerPressed(left);
         int wheel = Mouse.GetState().ScrollWheelValue;
         if (wheel != lastWheel) input.Scroll((wheel - lastWheel) / WheelNotch);
@@ -89,8 +92,8 @@ public sealed class DeviceInput
         bool padOn = pad.IsConnected;
         bool padA = padOn && pad.Buttons.A == ButtonState.Pressed, padB = padOn && pad.Buttons.B == ButtonState.Pressed;
         bool padStart = padOn && pad.Buttons.Start == ButtonState.Pressed;
-        ApplyButton(input, 0, left || Held(kb, ConfirmKeys) || padA, Tapped(ConfirmKeys));
-        ApplyButton(input, 1, right || Held(kb, SecondaryKeys) || padB, Tapped(SecondaryKeys));
+        ApplyButton(input, 0, left || Held(kb, ConfirmKeys) || padA, leftTapped || Tapped(ConfirmKeys));
+        ApplyButton(input, 1, right || Held(kb, SecondaryKeys) || padB, rightTapped || Tapped(SecondaryKeys));
         // The pause control is Escape; P and the pad's Start press it too.
         Apply(KeyCode.Escape, Held(kb, PauseKeys) || padStart, Tapped(PauseKeys), input);
         if (padOn) PadNavigation(input, pad);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tandrel.Desktop;
@@ -10,7 +11,14 @@ public sealed unsafe class SdlPointer
 {
     private static readonly string[] LibraryNames = { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2" };
 
+    private const uint MouseButtonDownEvent = 0x401;
+    private const int EventButtonOffset = 16; // type, timestamp, windowID, which: four 32-bit words
+    private const byte LeftButton = 1, RightButton = 3;
+
     private readonly delegate* unmanaged[Cdecl]<int*, int*, uint> getMouseState;
+
+    // Presses SDL queued since the last read; touched only on the thread that pumps the window's events.
+    private static int leftPresses, rightPresses;
 
     public bool available => getMouseState != null;
 
@@ -22,6 +30,9 @@ public sealed unsafe class SdlPointer
             if (NativeLibrary.TryGetExport(lib, "SDL_GetMouseState", out IntPtr fn))
             {
                 getMouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)fn;
+                // A click shorter than a frame (a touchpad tap) is over before the state is read; the event watch still sees it.
+                if (NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out IntPtr watch))
+                    ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)watch)(&OnEvent, IntPtr.Zero);
                 return;
             }
         }
@@ -35,6 +46,24 @@ public sealed unsafe class SdlPointer
         x = px;
         y = py;
         return buttons;
+    }
+
+    /// <summary>Whether the left and right buttons went down since the last call, however briefly.</summary>
+    public static void TakePresses(out bool left, out bool right)
+    {
+        left = leftPresses > 0;
+        right = rightPresses > 0;
+        leftPresses = rightPresses = 0;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int OnEvent(IntPtr userData, IntPtr sdlEvent)
+    {
+        if (*(uint*)sdlEvent != MouseButtonDownEvent) return 1;
+        byte button = *((byte*)sdlEvent + EventButtonOffset);
+        if (button == LeftButton) leftPresses++;
+        else if (button == RightButton) rightPresses++;
+        return 1;
     }
 
     public const uint LeftMask = 1u, RightMask = 4u;

@@ -70,6 +70,9 @@ check((sx1 - sx0) > (x2 - x1) * px - 0.35, "the drag (and the key drag) moved th
 clicks = [l[2] for l in report if l[0] == "click"]
 # Space afterwards works the button the click focused, so it may be pressed twice; nothing else may be.
 check(clicks[:1] == ["PLAY"] and set(clicks) == {"PLAY"}, "a click on the PLAY button clicked it, and nothing else", f"clicks {clicks}")
+space_frames = [int(l[1]) for l in report if l[0] == "key" and l[2] == "Space"]
+mouse_clicks = [l for l in report if l[0] == "click" and (not space_frames or int(l[1]) < space_frames[0])]
+check(len(mouse_clicks) >= 2, "a click shorter than a frame clicked the button too", f"{len(mouse_clicks)} clicks before Space")
 check(fields.get("field") == ["42"], "typing reached the seed field, which kept only digits", str(fields.get("field")))
 check(int(fields.get("widgets", ["drawn", "0"])[1]) >= 40, "the interface was drawn", str(fields.get("widgets")))
 

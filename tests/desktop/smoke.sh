@@ -80,6 +80,8 @@ read -r _ FX FY < <(grep '^seed ' "$OUT/data/self-test-layout.txt")
 echo "button $BX $BY" >>"$OUT/drive.txt"
 xdotool mousemove --window "$WID" "$BX" "$BY"; sleep 0.3
 xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.3
+# A click over within one frame, as a touchpad tap is.
+xdotool click 1; sleep 0.3
 xdotool mousemove --window "$WID" "$FX" "$FY"; sleep 0.3
 xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 0.3
 for _ in 1 2 3 4 5 6; do xdotool key --window "$WID" BackSpace; sleep 0.1; done
