@@ -41,8 +41,10 @@ public sealed class Slider : Selectable, ILayoutNode, IDragHandler
     private float Constrain(float v)
     {
         float lo = MathF.Min(minValue, maxValue), hi = MathF.Max(minValue, maxValue);
-        v = Mathf.Clamp(v, lo, hi);
-        return wholeNumbers ? MathF.Round(v) : v;
+        if (!wholeNumbers) return Mathf.Clamp(v, lo, hi);
+        // Fractional bounds: keep to the whole numbers inside them, so rounding never leaves the range.
+        float wlo = MathF.Ceiling(lo), whi = MathF.Floor(hi);
+        return wlo <= whi ? Mathf.Clamp(MathF.Round(v), wlo, whi) : Mathf.Clamp(v, lo, hi);
     }
 
     private void Set(float newValue, bool notify)

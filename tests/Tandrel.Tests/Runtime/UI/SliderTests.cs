@@ -52,6 +52,20 @@ public class SliderTests
         Assert.Equal(2f, slider.value);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]     // below: the lowest whole number inside, not the rounded minimum
+    [InlineData(10f, 2f)]    // above: the highest whole number inside
+    [InlineData(1.6f, 2f)]
+    public void AWholeNumberSliderWithFractionalBoundsStaysWithinThem(float set, float expected)
+    {
+        (Slider slider, _, _) = MakeSlider();
+        slider.wholeNumbers = true;
+        slider.minValue = 0.5f;
+        slider.maxValue = 2.5f;
+        slider.value = set;
+        Assert.Equal(expected, slider.value);
+    }
+
     [Fact]
     public void ThePointerSetsTheValueWhereItPressesAndDragsButNotWhenTheSliderIsNotInteractable()
     {
