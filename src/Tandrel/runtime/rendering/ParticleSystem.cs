@@ -62,7 +62,7 @@ public sealed class ParticleSystem : Renderer
 
     private void Allocate()
     {
-        int capacity = Math.Max(1, maxParticles);
+        int capacity = Math.Max(0, maxParticles);
         if (pool.Length == capacity) return;
         pool = new Particle[capacity];
         alive = 0;
@@ -173,7 +173,8 @@ public sealed class ParticleSystem : Renderer
         {
             float end = MathF.Min(to, length);
             EmitBursts(from, end, includeStart);
-            emitDebt += rateOverTime * (end - from);
+            // A rate that is not a number would poison the debt for good, even after it is put right.
+            if (rateOverTime > 0f && float.IsFinite(rateOverTime)) emitDebt += rateOverTime * (end - from);
             int due = (int)emitDebt;
             if (due > 0)
             {

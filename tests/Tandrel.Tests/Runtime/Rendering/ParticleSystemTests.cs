@@ -118,4 +118,37 @@ public class ParticleSystemTests
         Assert.True(ps.isPlaying);
         Assert.InRange(ps.particleCount, 4, 6);
     }
+
+    [Fact]
+    public void ACapacityOfNoneMakesNoParticlesEvenFromABurst()
+    {
+        ParticleSystem ps = Make(p =>
+        {
+            p.maxParticles = 0;
+            p.rateOverTime = 100f;
+            p.bursts = new[] { new ParticleBurst(0f, 50) };
+            p.startLifetime = 5f;
+        });
+        host.Tick(10);
+        ps.Emit(3);
+        Assert.Equal(0, ps.particleCount);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-100f)]
+    public void ABadRateEmitsNothingAndARateSetRightAfterwardsEmitsAsUsual(float bad)
+    {
+        ParticleSystem ps = Make(p =>
+        {
+            p.rateOverTime = bad;
+            p.startLifetime = 5f;
+        });
+        host.Tick(30);
+        Assert.Equal(0, ps.particleCount);
+        ps.rateOverTime = 60f; // one a frame at 60 frames a second
+        host.Tick(10);
+        Assert.InRange(ps.particleCount, 9, 11);
+    }
 }
