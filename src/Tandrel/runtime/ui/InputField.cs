@@ -101,21 +101,25 @@ public sealed class InputField : Selectable, ILayoutNode
     {
         if (!editing) return;
         if (typed.Length == 0 && !backspaceKey) return;
-        string next = current;
+        // Edited in one buffer: a long paste built up a character at a time would take time by the square of its length.
+        int size = current.Length + typed.Length;
+        Span<char> next = size <= 256 ? stackalloc char[size] : new char[size];
+        current.AsSpan().CopyTo(next);
+        int n = current.Length;
         bool sawBackspace = false;
         foreach (char c in typed)
         {
             if (c == '\b')
             {
                 sawBackspace = true;
-                if (next.Length > 0) next = next[..^1];
+                if (n > 0) n--;
                 continue;
             }
-            if (characterLimit > 0 && next.Length >= characterLimit) continue;
-            if (Accepts(c, next.Length, next)) next += c;
+            if (characterLimit > 0 && n >= characterLimit) continue;
+            if (Accepts(c, n, next[..n])) next[n++] = c;
         }
-        if (backspaceKey && !sawBackspace && next.Length > 0) next = next[..^1];
-        SetText(next, true);
+        if (backspaceKey && !sawBackspace && n > 0) n--;
+        SetText(next[..n].SequenceEqual(current) ? current : new string(next[..n]), true);
     }
 
     internal override void OnPointerClick() => ActivateInputField();

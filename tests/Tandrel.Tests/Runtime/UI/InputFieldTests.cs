@@ -54,6 +54,19 @@ public class InputFieldTests
         Assert.Equal(expected, field.text);
     }
 
+    [Theory]
+    [InlineData(0, 999)]
+    [InlineData(300, 299)]
+    public void ALongPasteWithBackspacesGoesInAsTypedUpToTheLimit(int limit, int expectedLength)
+    {
+        InputField field = MakeField(InputField.CharacterValidation.Digits, limit);
+        field.ActivateInputField();
+        // A backspace on nothing does nothing; the refused x takes no place, so the last backspace takes a 7.
+        Type("9\b\b" + new string('7', 1000) + "x\b");
+        Assert.Equal(new string('7', expectedLength), field.text);
+        Assert.Equal(new[] { field.text }, changes);
+    }
+
     [Fact]
     public void EditingFiresChangesPerAcceptedCharacterAndEndsOnEnterOrAClickElsewhere()
     {
