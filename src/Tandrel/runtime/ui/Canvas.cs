@@ -99,9 +99,14 @@ public sealed class Canvas : Behaviour
         IReadOnlyList<Component> list = e.Components;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Graphic { isActiveAndEnabled: true } g) results.Add(g);
-        for (int i = 0; i < e.childCount; i++) Collect(e.GetChild(i), results);
+        for (int i = 0; i < e.childCount; i++)
+            if (!OwnsTree(e.GetChild(i))) Collect(e.GetChild(i), results);
     }
 
     /// <summary>Lays out this canvas's tree now (the runtime does it every frame before and after the game's Update).</summary>
     public void UpdateLayout() => entity.scene?.ui.LayoutCanvas(this);
+
+    /// <summary>True when <paramref name="child"/> holds a canvas of its own: that canvas draws, lays out and takes hits
+    /// for its tree in its own order, so the canvas above it leaves the tree alone rather than handling it twice.</summary>
+    internal static bool OwnsTree(Entity child) => child.GetComponent<Canvas>() is not null;
 }

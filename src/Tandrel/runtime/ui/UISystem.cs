@@ -113,7 +113,8 @@ public sealed class UISystem
         IReadOnlyList<Component> comps = e.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Selectable { isActiveAndEnabled: true } s) live.Add(s);
-        for (int i = 0; i < e.childCount; i++) Layout(e.GetChild(i));
+        for (int i = 0; i < e.childCount; i++)
+            if (!Canvas.OwnsTree(e.GetChild(i))) Layout(e.GetChild(i));
         for (int phase = 0; phase <= 2; phase++)
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is ILayoutNode node and Behaviour { isActiveAndEnabled: true } && node.layoutPhase == phase) node.ApplyLayout();
@@ -156,7 +157,8 @@ public sealed class UISystem
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Graphic { raycastTarget: true, isActiveAndEnabled: true } g && r.Contains(p)) best = g;
         }
-        for (int i = 0; i < e.childCount; i++) Hit(e.GetChild(i), p, r, clip, clipped, ref best);
+        for (int i = 0; i < e.childCount; i++)
+            if (!Canvas.OwnsTree(e.GetChild(i))) Hit(e.GetChild(i), p, r, clip, clipped, ref best);
     }
 
     internal static Rect Intersect(Rect a, Rect b)

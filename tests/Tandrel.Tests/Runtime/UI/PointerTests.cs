@@ -35,6 +35,33 @@ public class PointerTests
     }
 
     [Fact]
+    public void ACanvasInsideAnotherIsDrawnAndHitOnceByItsOwnOrder()
+    {
+        Button? outer = null, inner = null;
+        host.Load(s =>
+        {
+            Entity canvas = UIKit.Canvas(s);
+            outer = UIKit.Button(s, canvas, "outer", Vector2.zero, new Vector2(200, 100), clicks);
+            Entity nested = UIKit.Canvas(s, -1); // below the canvas it sits in
+            nested.SetParent(canvas);
+            inner = UIKit.Button(s, nested, "inner", Vector2.zero, new Vector2(200, 100), clicks);
+        });
+        host.Tick();
+
+        var drawn = new List<Graphic>();
+        var graphics = new List<Graphic>();
+        foreach (Canvas c in host.scene.ui.canvases)
+        {
+            c.CollectGraphics(graphics);
+            drawn.AddRange(graphics);
+        }
+        Assert.Equal(new Graphic[] { inner!.targetGraphic!, outer!.targetGraphic! }, drawn);
+
+        UIKit.Click(host, UIKit.OnScreen(540, 960));
+        Assert.Equal(new[] { "outer" }, clicks);
+    }
+
+    [Fact]
     public void AMaskHidesWhatLiesOutsideItFromThePointer()
     {
         Image? inside = null;
