@@ -102,7 +102,8 @@ public sealed class ScrollRect : Behaviour, ILayoutNode, IDragHandler
 
     private void MoveContent(Vector2 canvasDelta)
     {
-        if (content is null) return;
+        // Not a number or endless would leave the content nowhere, and every later position with it.
+        if (content is null || !float.IsFinite(canvasDelta.x) || !float.IsFinite(canvasDelta.y)) return;
         Vector2 before = content.anchoredPosition;
         content.anchoredPosition = before + canvasDelta;
         Clamp();

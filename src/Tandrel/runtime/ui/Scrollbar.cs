@@ -18,7 +18,10 @@ public sealed class Scrollbar : Selectable, ILayoutNode, IDragHandler
     public float size
     {
         get => sizeStored;
-        set => sizeStored = Mathf.Clamp01(value);
+        set
+        {
+            if (!float.IsNaN(value)) sizeStored = Mathf.Clamp01(value);
+        }
     }
 
     public float value
@@ -26,6 +29,7 @@ public sealed class Scrollbar : Selectable, ILayoutNode, IDragHandler
         get => valueStored;
         set
         {
+            if (float.IsNaN(value)) return;
             float v = Mathf.Clamp01(value);
             if (v == valueStored) return;
             valueStored = v;
@@ -33,7 +37,10 @@ public sealed class Scrollbar : Selectable, ILayoutNode, IDragHandler
         }
     }
 
-    public void SetValueWithoutNotify(float v) => valueStored = Mathf.Clamp01(v);
+    public void SetValueWithoutNotify(float v)
+    {
+        if (!float.IsNaN(v)) valueStored = Mathf.Clamp01(v);
+    }
 
     private bool horizontal => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
     private bool reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;

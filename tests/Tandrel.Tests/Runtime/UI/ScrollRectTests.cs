@@ -82,4 +82,27 @@ public class ScrollRectTests
         UIKit.Release(host);
         Assert.Equal(0f, view.verticalNormalizedPosition, 3);
     }
+
+    [Fact]
+    public void NotANumberLeavesTheListAndItsBarWhereTheyWere()
+    {
+        MakeList();
+        view.verticalNormalizedPosition = 0.5f;
+        host.Tick();
+        Vector2 at = view.content!.anchoredPosition;
+        var barChanges = new List<float>();
+        bar.onValueChanged.AddListener(barChanges.Add);
+
+        view.verticalNormalizedPosition = float.NaN;
+        view.Scroll(float.NaN);
+        bar.value = float.NaN;
+        bar.size = float.NaN;
+        host.Tick();
+
+        Assert.Equal(at, view.content.anchoredPosition);
+        Assert.Equal(0.5f, view.verticalNormalizedPosition, 3);
+        Assert.Equal(0.5f, bar.value, 3);
+        Assert.Equal(0.3f, bar.size, 3);
+        Assert.Empty(barChanges);
+    }
 }
