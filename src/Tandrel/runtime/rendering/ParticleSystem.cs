@@ -168,7 +168,8 @@ public sealed class ParticleSystem : Renderer
         float to = cycleTime + dt;
         bool includeStart = firstStep;
         firstStep = false;
-        float length = MathF.Max(1e-4f, duration);
+        // Written so a duration that is not a number takes the shortest cycle too, rather than a cycle that never ends.
+        float length = duration > 1e-4f ? duration : 1e-4f;
         while (true)
         {
             float end = MathF.Min(to, length);

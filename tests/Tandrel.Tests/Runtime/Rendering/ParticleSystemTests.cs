@@ -151,4 +151,21 @@ public class ParticleSystemTests
         host.Tick(10);
         Assert.InRange(ps.particleCount, 9, 11);
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(0f)]
+    public void ALoopingSystemWithoutAUsableDurationKeepsEmittingAtItsRate(float duration)
+    {
+        ParticleSystem ps = Make(p =>
+        {
+            p.duration = duration;
+            p.rateOverTime = 60f; // one a frame at 60 frames a second
+            p.startLifetime = 5f;
+        });
+        host.Tick(10);
+        Assert.True(ps.isEmitting);
+        Assert.InRange(ps.particleCount, 9, 11);
+    }
 }
