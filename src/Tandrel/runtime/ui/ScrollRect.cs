@@ -151,6 +151,8 @@ public sealed class ScrollRect : Behaviour, ILayoutNode, IDragHandler
 
     void IDragHandler.Drag(Vector2 screenDelta, Vector2 screenPosition)
     {
+        // The drag may outlast the view: a list switched off mid-drag must not scroll unseen.
+        if (!isActiveAndEnabled) return;
         Canvas? cv = GetComponent<RectTransform>()?.canvas;
         float scale = cv?.scaleFactor ?? 1f;
         var d = new Vector2(horizontal ? screenDelta.x / scale : 0f, vertical ? screenDelta.y / scale : 0f);

@@ -105,4 +105,24 @@ public class ScrollRectTests
         Assert.Equal(0.3f, bar.size, 3);
         Assert.Empty(barChanges);
     }
+
+    [Fact]
+    public void ADragGoingOnWhenTheListIsSwitchedOffDoesNotMoveIt()
+    {
+        MakeList();
+        UIKit.Press(host, UIKit.OnScreen(540, 1060));
+        host.input.SetPointer(UIKit.OnScreen(540, 1100));
+        host.Tick();
+        Vector2 at = view.content!.anchoredPosition;
+        var changes = new List<Vector2>();
+        view.onValueChanged.AddListener(changes.Add);
+
+        view.entity.SetActive(false);
+        host.input.SetPointer(UIKit.OnScreen(540, 1200));
+        host.Tick();
+        UIKit.Release(host);
+
+        Assert.Equal(at, view.content.anchoredPosition);
+        Assert.Empty(changes);
+    }
 }
