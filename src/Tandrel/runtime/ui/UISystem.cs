@@ -228,7 +228,8 @@ public sealed class UISystem
     internal void Route(InputState input)
     {
         UpdateLayout();
-        if (focusedValue is not null && (focusedValue.destroyed || !focusedValue.IsInteractable())) Focus(null);
+        // A widget not laid out this frame (its canvas switched off, or none) is not shown, so it cannot keep the keys.
+        if (focusedValue is not null && (focusedValue.destroyed || !focusedValue.IsInteractable() || !live.Contains(focusedValue))) Focus(null);
         RoutePointer(input);
         RouteKeys(input);
         scene.FlushDestroys();

@@ -45,6 +45,18 @@ public class FocusTests
     }
 
     [Fact]
+    public void AWidgetOnACanvasThatIsSwitchedOffLosesTheFocusAndTheKeys()
+    {
+        MakeMenu();
+        UIKit.Key(host, KeyCode.DownArrow);
+        Assert.Same(top, host.scene.ui.focused);
+        top.rectTransform!.canvas!.enabled = false; // the whole menu hidden
+        UIKit.Key(host, KeyCode.Return);
+        Assert.Empty(clicks);
+        Assert.Null(host.scene.ui.focused);
+    }
+
+    [Fact]
     public void TabCyclesInOrderSkippingWhatCannotTakeTheFocus()
     {
         MakeMenu();
