@@ -27,7 +27,7 @@ public sealed class ParticleSystem : Renderer
     public Color startColor = Color.white;
     public Color endColor = Color.white;
     public float rateOverTime = 10f;
-    public ParticleBurst[] bursts = Array.Empty<ParticleBurst>();
+    public ParticleBurst[]? bursts = Array.Empty<ParticleBurst>();
     /// <summary>Full width of the cone of directions in degrees around the entity's up; 360 sprays every way.</summary>
     public float spreadAngle = 360f;
     /// <summary>Particles start anywhere within this distance of the entity.</summary>
@@ -197,10 +197,13 @@ public sealed class ParticleSystem : Renderer
 
     private void EmitBursts(float from, float to, bool includeStart)
     {
-        for (int i = 0; i < bursts.Length; i++)
+        // Content may leave the list out: no bursts, not a crash every frame.
+        ParticleBurst[]? list = bursts;
+        if (list is null) return;
+        for (int i = 0; i < list.Length; i++)
         {
-            float t = bursts[i].time;
-            if ((t > from || (includeStart && t >= from)) && t <= to) Emit(bursts[i].count);
+            float t = list[i].time;
+            if ((t > from || (includeStart && t >= from)) && t <= to) Emit(list[i].count);
         }
     }
 

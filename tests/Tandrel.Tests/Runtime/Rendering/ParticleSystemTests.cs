@@ -134,6 +134,19 @@ public class ParticleSystemTests
         Assert.Equal(0, ps.particleCount);
     }
 
+    [Fact]
+    public void ABurstListLeftOutEmitsAtTheRateAlone()
+    {
+        ParticleSystem ps = Make(p =>
+        {
+            p.bursts = null;
+            p.rateOverTime = 60f;
+            p.startLifetime = 5f;
+        });
+        host.Tick(10);
+        Assert.InRange(ps.particleCount, 9, 11);
+    }
+
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
