@@ -474,10 +474,7 @@ public sealed class Scene
     {
         int i = r.sceneSlot;
         if (i < 0) return;
-        int last = renderers.Count - 1;
-        renderers[i] = renderers[last];
-        renderers[i].sceneSlot = i;
-        renderers.RemoveAt(last);
+        SlotList.RemoveAt(renderers, i, static (moved, slot) => moved.sceneSlot = slot);
         r.sceneSlot = -1;
         if (r.isVisibleValue)
         {
@@ -516,10 +513,7 @@ public sealed class Scene
     {
         int i = e.rootSlot;
         if (i < 0) return;
-        int last = roots.Count - 1;
-        roots[i] = roots[last];
-        roots[i].rootSlot = i;
-        roots.RemoveAt(last);
+        SlotList.RemoveAt(roots, i, static (moved, slot) => moved.rootSlot = slot);
         e.rootSlot = -1;
     }
 
@@ -547,10 +541,7 @@ public sealed class Scene
     {
         int i = e.tagSlot;
         if (i < 0 || !tagged.TryGetValue(e.tag, out List<Entity>? list)) return;
-        int last = list.Count - 1;
-        list[i] = list[last];
-        list[i].tagSlot = i;
-        list.RemoveAt(last);
+        SlotList.RemoveAt(list, i, static (moved, slot) => moved.tagSlot = slot);
         e.tagSlot = -1;
     }
 

@@ -7,6 +7,20 @@ public class LifecycleTests
     private readonly HeadlessHost host = new();
     private readonly TestLog log = new();
 
+    /// <summary>A scene holding one logging behaviour labelled "h", past its first frame.</summary>
+    private Hooked LoadOneHooked()
+    {
+        Hooked? h = null;
+        host.Load(s =>
+        {
+            h = s.CreateEntity("h").AddComponent<Hooked>();
+            h.label = "h";
+            h.log = log;
+        });
+        host.Tick();
+        return h!;
+    }
+
     private Template ProbeTemplate(string label)
     {
         var t = new Template(label);
@@ -174,15 +188,8 @@ public class LifecycleTests
     [Fact]
     public void ABehaviourSwitchedOnAgainWhileItIsBeingDestroyedStaysGone()
     {
-        Hooked? h = null;
-        host.Load(s =>
-        {
-            h = s.CreateEntity("h").AddComponent<Hooked>();
-            h.label = "h";
-            h.log = log;
-        });
-        host.Tick();
-        h!.onDestroy = x =>
+        Hooked h = LoadOneHooked();
+        h.onDestroy = x =>
         {
             x.enabled = false;
             x.enabled = true;
@@ -369,17 +376,10 @@ public class LifecycleTests
     [Fact]
     public void DestroyedAndDeactivatedInOneFrameIsToldOnce()
     {
-        Hooked? h = null;
-        host.Load(s =>
-        {
-            h = s.CreateEntity("h").AddComponent<Hooked>();
-            h.label = "h";
-            h.log = log;
-        });
-        host.Tick();
+        Hooked h = LoadOneHooked();
         log.Clear();
 
-        host.scene.Destroy(h!.entity);
+        host.scene.Destroy(h.entity);
         h.entity.SetActive(false);
         host.Tick();
 

@@ -18,10 +18,7 @@ public sealed class AudioSourceList
     {
         int i = s.sceneSlot;
         if (i < 0) return;
-        int last = items.Count - 1;
-        items[i] = items[last];
-        items[i].sceneSlot = i;
-        items.RemoveAt(last);
+        SlotList.RemoveAt(items, i, static (moved, slot) => moved.sceneSlot = slot);
         s.sceneSlot = -1;
     }
 }
