@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Tandrel.Runtime;
 
 namespace Tandrel.Bench;
 

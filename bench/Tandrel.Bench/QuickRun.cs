@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Tandrel.Runtime;
 
 namespace Tandrel.Bench;
 

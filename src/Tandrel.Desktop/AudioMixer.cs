@@ -1,5 +1,18 @@
 using Microsoft.Xna.Framework.Audio;
 using Tandrel.Runtime;
+using Tandrel.Runtime.Audio;
+using Tandrel.Runtime.Audio.Synth;
+using Tandrel.Runtime.Content;
+using Tandrel.Runtime.Devices;
+using Tandrel.Runtime.Host;
+using Tandrel.Runtime.Maths;
+using Tandrel.Runtime.Physics;
+using Tandrel.Runtime.Platform;
+using Tandrel.Runtime.Rendering;
+using Tandrel.Runtime.Text;
+using Tandrel.Runtime.UI;
+using Tandrel.Runtime.View;
+using Tandrel.Content;
 
 namespace Tandrel.Desktop;
 

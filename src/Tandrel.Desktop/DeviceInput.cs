@@ -1,7 +1,20 @@
 using Microsoft.Xna.Framework.Input;
 using Tandrel.Runtime;
+using Tandrel.Runtime.Audio;
+using Tandrel.Runtime.Audio.Synth;
+using Tandrel.Runtime.Content;
+using Tandrel.Runtime.Devices;
+using Tandrel.Runtime.Host;
+using Tandrel.Runtime.Maths;
+using Tandrel.Runtime.Physics;
+using Tandrel.Runtime.Platform;
+using Tandrel.Runtime.Rendering;
+using Tandrel.Runtime.Text;
+using Tandrel.Runtime.UI;
+using Tandrel.Runtime.View;
+using Tandrel.Content;
 using MgKeys = Microsoft.Xna.Framework.Input.Keys;
-using RtVector2 = Tandrel.Runtime.Vector2;
+using RtVector2 = Tandrel.Runtime.Maths.Vector2;
 
 namespace Tandrel.Desktop;
 

@@ -2,6 +2,19 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 using Tandrel.Runtime;
+using Tandrel.Runtime.Audio;
+using Tandrel.Runtime.Audio.Synth;
+using Tandrel.Runtime.Content;
+using Tandrel.Runtime.Devices;
+using Tandrel.Runtime.Host;
+using Tandrel.Runtime.Maths;
+using Tandrel.Runtime.Physics;
+using Tandrel.Runtime.Platform;
+using Tandrel.Runtime.Rendering;
+using Tandrel.Runtime.Text;
+using Tandrel.Runtime.UI;
+using Tandrel.Runtime.View;
+using Tandrel.Content;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Tandrel.Desktop;
@@ -81,7 +94,7 @@ public sealed class FontAtlas : IDisposable
                 if (g.strokes.Length == 0) continue;
                 var builder = new SKPathBuilder();
                 float ox = cells[i].X + pad, baseline = cells[i].Y + pad + font.ascent * unit;
-                foreach (Runtime.Vector2[] stroke in g.strokes)
+                foreach (Tandrel.Runtime.Maths.Vector2[] stroke in g.strokes)
                 {
                     builder.MoveTo(ox + stroke[0].x * unit, baseline - stroke[0].y * unit);
                     for (int p = 1; p < stroke.Length; p++) builder.LineTo(ox + stroke[p].x * unit, baseline - stroke[p].y * unit);
@@ -113,7 +126,7 @@ public sealed class FontAtlas : IDisposable
         float pen = topLeft.X;
         for (int i = 0; i < text.Length; i++)
         {
-            if (Runtime.Font.IsSecondHalf(text, i)) continue;
+            if (Tandrel.Runtime.Text.Font.IsSecondHalf(text, i)) continue;
             Glyph g = font.GlyphFor(text[i]);
             if (g.strokes.Length > 0)
             {

@@ -26,30 +26,30 @@ public sealed class LogFile : IDisposable
         {
             Console.Error.WriteLine($"Tandrel: cannot write the log file {path}: {e.Message}");
         }
-        Runtime.Debug.Logged += Write;
+        Tandrel.Runtime.Platform.Debug.Logged += Write;
         open = this;
     }
 
     /// <summary>A line of the host's own, whatever the game's log switch says.</summary>
-    public static void Host(Runtime.Debug.Level level, string message)
+    public static void Host(Tandrel.Runtime.Platform.Debug.Level level, string message)
     {
         if (open is not null) open.Write(level, message);
-        else if (level != Runtime.Debug.Level.Info) Console.Error.WriteLine("Tandrel: " + message);
+        else if (level != Tandrel.Runtime.Platform.Debug.Level.Info) Console.Error.WriteLine("Tandrel: " + message);
     }
 
-    public static void Info(string message) => Host(Runtime.Debug.Level.Info, message);
-    public static void Warning(string message) => Host(Runtime.Debug.Level.Warning, message);
-    public static void Error(string message) => Host(Runtime.Debug.Level.Error, message);
+    public static void Info(string message) => Host(Tandrel.Runtime.Platform.Debug.Level.Info, message);
+    public static void Warning(string message) => Host(Tandrel.Runtime.Platform.Debug.Level.Warning, message);
+    public static void Error(string message) => Host(Tandrel.Runtime.Platform.Debug.Level.Error, message);
 
-    private void Write(Runtime.Debug.Level level, string message)
+    private void Write(Tandrel.Runtime.Platform.Debug.Level level, string message)
     {
         writer?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {message}");
-        if (level != Runtime.Debug.Level.Info) Console.Error.WriteLine("Tandrel: " + message);
+        if (level != Tandrel.Runtime.Platform.Debug.Level.Info) Console.Error.WriteLine("Tandrel: " + message);
     }
 
     public void Dispose()
     {
-        Runtime.Debug.Logged -= Write;
+        Tandrel.Runtime.Platform.Debug.Logged -= Write;
         if (open == this) open = null;
         writer?.Dispose();
     }

@@ -1,5 +1,18 @@
 using Microsoft.Xna.Framework.Graphics;
 using Tandrel.Runtime;
+using Tandrel.Runtime.Audio;
+using Tandrel.Runtime.Audio.Synth;
+using Tandrel.Runtime.Content;
+using Tandrel.Runtime.Devices;
+using Tandrel.Runtime.Host;
+using Tandrel.Runtime.Maths;
+using Tandrel.Runtime.Physics;
+using Tandrel.Runtime.Platform;
+using Tandrel.Runtime.Rendering;
+using Tandrel.Runtime.Text;
+using Tandrel.Runtime.UI;
+using Tandrel.Runtime.View;
+using Tandrel.Content;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -37,7 +50,7 @@ public sealed partial class SceneDrawer
         EnsureRibbon(n);
         for (int i = 0; i < n; i++)
         {
-            Runtime.Vector2 p = line.GetWorldPosition(i);
+            Tandrel.Runtime.Maths.Vector2 p = line.GetWorldPosition(i);
             float t = (float)i / (n - 1);
             ribbonPoints[i] = ToPixels(p.x, p.y);
             ribbonWidths[i] = line.WidthAt(t) * pixelsPerUnit;
@@ -53,7 +66,7 @@ public sealed partial class SceneDrawer
         EnsureRibbon(n);
         for (int i = 0; i < n; i++)
         {
-            Runtime.Vector2 p = trail.GetPosition(i);
+            Tandrel.Runtime.Maths.Vector2 p = trail.GetPosition(i);
             ribbonPoints[i] = ToPixels(p.x, p.y);
             ribbonWidths[i] = trail.GetWidth(i) * pixelsPerUnit;
             ribbonColors[i] = Premultiply(trail.GetColor(i));
@@ -66,7 +79,7 @@ public sealed partial class SceneDrawer
     /// its two segments' normals, so the joints close. The picture runs once along the whole band, times the
     /// texture scale (it repeats), and across it (a negative y flips it).
     /// </summary>
-    private void Ribbon(int n, Sprite? sprite, Runtime.Vector2 textureScale, BlendMode blend)
+    private void Ribbon(int n, Sprite? sprite, Tandrel.Runtime.Maths.Vector2 textureScale, BlendMode blend)
     {
         float widest = 0f;
         for (int i = 0; i < n; i++) widest = MathF.Max(widest, MathF.Abs(ribbonWidths[i]));

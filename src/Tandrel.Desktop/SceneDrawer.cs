@@ -1,5 +1,18 @@
 using Microsoft.Xna.Framework.Graphics;
 using Tandrel.Runtime;
+using Tandrel.Runtime.Audio;
+using Tandrel.Runtime.Audio.Synth;
+using Tandrel.Runtime.Content;
+using Tandrel.Runtime.Devices;
+using Tandrel.Runtime.Host;
+using Tandrel.Runtime.Maths;
+using Tandrel.Runtime.Physics;
+using Tandrel.Runtime.Platform;
+using Tandrel.Runtime.Rendering;
+using Tandrel.Runtime.Text;
+using Tandrel.Runtime.UI;
+using Tandrel.Runtime.View;
+using Tandrel.Content;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -39,7 +52,7 @@ public sealed partial class SceneDrawer
     /// <summary>The camera's viewport in target pixels, (0, 0) at the top left.</summary>
     public static Microsoft.Xna.Framework.Rectangle ViewportPixels(Camera camera, int width, int height)
     {
-        Runtime.Rect r = camera.rect;
+        Tandrel.Runtime.Maths.Rect r = camera.rect;
         float x0 = Math.Clamp(r.x, 0f, 1f), x1 = Math.Clamp(r.x + r.width, 0f, 1f);
         float y0 = Math.Clamp(r.y, 0f, 1f), y1 = Math.Clamp(r.y + r.height, 0f, 1f);
         int left = (int)MathF.Round(x0 * width), right = (int)MathF.Round(x1 * width);
@@ -55,7 +68,7 @@ public sealed partial class SceneDrawer
         if (camera is null) return;
         var vp = ViewportPixels(camera, width, height);
         if (vp.Width < 1 || vp.Height < 1) return;
-        Runtime.Rect view = camera.WorldViewRect();
+        Tandrel.Runtime.Maths.Rect view = camera.WorldViewRect();
         viewLeft = view.x;
         viewBottom = view.y;
         pixelsPerUnit = vp.Height / view.height;
@@ -68,7 +81,7 @@ public sealed partial class SceneDrawer
         batch.Quad(white, new XnaVector2(0, 0), new XnaVector2(vp.Width, 0), new XnaVector2(0, vp.Height), new XnaVector2(vp.Width, vp.Height),
             XnaVector2.Zero, XnaVector2.One, bg);
 
-        int n = SortRenderers(scene.renderers);
+        int n = SortRenderers(scene.Renderers);
         for (int i = 0; i < n; i++)
         {
             switch (order[i])
@@ -85,7 +98,7 @@ public sealed partial class SceneDrawer
     }
 
     /// <summary>Visible renderers by sorting order; equal orders keep the scene's order.</summary>
-    private int SortRenderers(List<Renderer> renderers)
+    private int SortRenderers(IReadOnlyList<Renderer> renderers)
     {
         if (order.Length < renderers.Count)
         {
@@ -113,7 +126,7 @@ public sealed partial class SceneDrawer
         Sprite? sprite = s.sprite;
         if (sprite is null || s.color.a <= 0f) return;
         Entity e = s.entity;
-        Runtime.Vector3 scale = e.lossyScale;
+        Tandrel.Runtime.Maths.Vector3 scale = e.lossyScale;
         float sx = scale.x, sy = scale.y;
         if (s.HasFloat(RadiusProperty))
         {
@@ -127,7 +140,7 @@ public sealed partial class SceneDrawer
         if (!(halfW >= MinHalfPixels) || !(halfH >= MinHalfPixels)) return;
         Texture2D? tex = pictures.Get(sprite.name, halfH * 2f);
         if (tex is null) return;
-        Runtime.Vector3 p = e.position;
+        Tandrel.Runtime.Maths.Vector3 p = e.position;
         float a = e.rotation * (MathF.PI / 180f);
         bool fx = s.flipX ^ (sx < 0), fy = s.flipY ^ (sy < 0);
         var uvTl = new XnaVector2(fx ? 1 : 0, fy ? 1 : 0);
@@ -137,7 +150,7 @@ public sealed partial class SceneDrawer
         spritesDrawn++;
     }
 
-    public static XnaColor Premultiply(Runtime.Color c)
+    public static XnaColor Premultiply(Tandrel.Runtime.Maths.Color c)
     {
         float a = Math.Clamp(c.a, 0f, 1f);
         return new XnaColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);

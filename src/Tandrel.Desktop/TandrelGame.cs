@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using GameRuntime = Tandrel.Runtime.GameRuntime;
-using ScreenState = Tandrel.Runtime.ScreenState;
+using ScreenState = Tandrel.Runtime.Platform.ScreenState;
 
 namespace Tandrel.Desktop;
 
@@ -116,7 +116,7 @@ public sealed class TandrelGame : Game
         drawer.RegisterEffectPictures();
         ui = new UiDrawer(batch, pictures, white);
         string fontPath = Path.Combine(contentFolder, "font", "neon.json");
-        try { font = new FontAtlas(GraphicsDevice, Tandrel.Runtime.Font.Load(fontPath)); }
+        try { font = new FontAtlas(GraphicsDevice, Tandrel.Runtime.Text.Font.Load(fontPath)); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             LogFile.Error($"The font could not be read, text is not drawn: {e.Message}");
@@ -192,7 +192,7 @@ public sealed class TandrelGame : Game
         ticks++;
         mixer.Update(runtime.activeScene);
 
-        runtime.app.TakeDueScreenshots(runtime.time.frameCount, dueScreenshots);
+        runtime.app.TakeDueScreenshots(runtime.time.FrameCount, dueScreenshots);
         screenshotsToWrite.AddRange(dueScreenshots);
         if (runtime.app.quitRequested || (options.frames is int n && ticks >= n)) quitting = true;
         updateWatch.Stop();

@@ -1,5 +1,18 @@
 using Microsoft.Xna.Framework.Graphics;
 using Tandrel.Runtime;
+using Tandrel.Runtime.Audio;
+using Tandrel.Runtime.Audio.Synth;
+using Tandrel.Runtime.Content;
+using Tandrel.Runtime.Devices;
+using Tandrel.Runtime.Host;
+using Tandrel.Runtime.Maths;
+using Tandrel.Runtime.Physics;
+using Tandrel.Runtime.Platform;
+using Tandrel.Runtime.Rendering;
+using Tandrel.Runtime.Text;
+using Tandrel.Runtime.UI;
+using Tandrel.Runtime.View;
+using Tandrel.Content;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -43,7 +56,7 @@ public sealed class UiDrawer
             canvases[c].CollectGraphics(graphics);
             foreach (Graphic g in graphics)
             {
-                batch.SetClip(g.TryGetScreenClip(out Runtime.Rect clip) ? ToTargetRectangle(clip, width, height) : null);
+                batch.SetClip(g.TryGetScreenClip(out Tandrel.Runtime.Maths.Rect clip) ? ToTargetRectangle(clip, width, height) : null);
                 switch (g)
                 {
                     case Image image: DrawImage(image); break;
@@ -57,7 +70,7 @@ public sealed class UiDrawer
         graphics.Clear();
     }
 
-    private XnaRectangle ToTargetRectangle(Runtime.Rect r, int width, int height)
+    private XnaRectangle ToTargetRectangle(Tandrel.Runtime.Maths.Rect r, int width, int height)
     {
         int left = Math.Clamp((int)MathF.Floor(r.x * pixelScale), 0, width), right = Math.Clamp((int)MathF.Ceiling(r.xMax * pixelScale), 0, width);
         int top = Math.Clamp((int)MathF.Floor(height - r.yMax * pixelScale), 0, height), bottom = Math.Clamp((int)MathF.Ceiling(height - r.y * pixelScale), 0, height);
@@ -65,14 +78,14 @@ public sealed class UiDrawer
     }
 
     /// <summary>Screen rectangle (pixels, y up) to the target's top-left and bottom-right corners.</summary>
-    private (XnaVector2 tl, XnaVector2 br) Corners(Runtime.Rect r) =>
+    private (XnaVector2 tl, XnaVector2 br) Corners(Tandrel.Runtime.Maths.Rect r) =>
         (new XnaVector2(r.x * pixelScale, targetHeight - r.yMax * pixelScale), new XnaVector2(r.xMax * pixelScale, targetHeight - r.y * pixelScale));
 
     private void DrawImage(Image image)
     {
         Color color = image.drawColor;
         if (color.a <= 0f) return;
-        Runtime.Rect r = image.GetScreenRect();
+        Tandrel.Runtime.Maths.Rect r = image.GetScreenRect();
         if (r.width <= 0f || r.height <= 0f) return;
         Texture2D? tex = white;
         if (image.sprite is { } sprite)
@@ -81,7 +94,7 @@ public sealed class UiDrawer
             {
                 float aspect = sprite.worldSize.x / sprite.worldSize.y;
                 float w = MathF.Min(r.width, r.height * aspect), h = w / aspect;
-                r = new Runtime.Rect(r.x + (r.width - w) * 0.5f, r.y + (r.height - h) * 0.5f, w, h);
+                r = new Tandrel.Runtime.Maths.Rect(r.x + (r.width - w) * 0.5f, r.y + (r.height - h) * 0.5f, w, h);
             }
             tex = pictures.Get(sprite.name, r.height * pixelScale);
             if (tex is null) return;
@@ -96,7 +109,7 @@ public sealed class UiDrawer
         string s = text.text;
         Color color = text.drawColor;
         if (s.Length == 0 || color.a <= 0f) return;
-        Runtime.Rect r = text.GetScreenRect();
+        Tandrel.Runtime.Maths.Rect r = text.GetScreenRect();
         float size = text.fontSize * canvasScale * pixelScale;
         if (size < 1f) return;
         float boxW = r.width * pixelScale;
@@ -124,7 +137,7 @@ public sealed class UiDrawer
     {
         Canvas? canvas = field.canvas;
         if (canvas is null) return;
-        Runtime.Rect r = field.GetScreenRect();
+        Tandrel.Runtime.Maths.Rect r = field.GetScreenRect();
         float size = field.fontSize * canvas.scaleFactor * pixelScale;
         Layout(field.text, atlas.font, size, field.wrap ? r.width * pixelScale : float.PositiveInfinity);
         (int start, int length) last = lines[^1];

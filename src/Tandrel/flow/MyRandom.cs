@@ -1,4 +1,3 @@
-using Tandrel.Runtime;
 
 namespace Tandrel.Flow;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Tandrel.Runtime;
 
 namespace Tandrel.Hud;
 

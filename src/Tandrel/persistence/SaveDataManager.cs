@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tandrel.Runtime;
 
 namespace Tandrel.Persistence;
 

@@ -2,7 +2,6 @@ using Tandrel.Flow;
 using Tandrel.Hud;
 using Tandrel.Persistence;
 using Tandrel.Player;
-using Tandrel.Runtime;
 using Tandrel.Services;
 using Tandrel.Stage;
 

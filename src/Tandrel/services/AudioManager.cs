@@ -1,7 +1,6 @@
 using System.Collections;
 using Tandrel.Flow;
 using Tandrel.Persistence;
-using Tandrel.Runtime;
 
 namespace Tandrel.Services;
 

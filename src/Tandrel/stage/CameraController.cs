@@ -1,6 +1,5 @@
 using Tandrel.Flow;
 using Tandrel.Persistence;
-using Tandrel.Runtime;
 
 namespace Tandrel.Stage;
 

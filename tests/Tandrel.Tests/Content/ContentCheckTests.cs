@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Tandrel.Runtime;
 
 namespace Tandrel.Tests.Content;
 

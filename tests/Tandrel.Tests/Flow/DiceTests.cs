@@ -1,5 +1,4 @@
 using Tandrel.Flow;
-using Tandrel.Runtime;
 
 namespace Tandrel.Tests.Flow;
 

@@ -1,8 +1,6 @@
 using Tandrel.Flow;
-using Tandrel.Runtime;
 using Tandrel.Scenes;
 using Tandrel.Stage;
-using Tandrel.Tests.Content;
 using Tandrel.Tests.Persistence;
 
 namespace Tandrel.Tests.Flow;

@@ -72,8 +72,8 @@ public class RunRecordTests
         var board = new ScoreBoard();
         LeaderBoardManager.client = board;
         run.StartPlaying();
-        run.manager.AddItemList(22, new Tandrel.Runtime.Sprite("items/field", new Tandrel.Runtime.Vector2(1, 1)));
-        run.manager.AddItemList(5, new Tandrel.Runtime.Sprite("items/side", new Tandrel.Runtime.Vector2(1, 1)));
+        run.manager.AddItemList(22, new Tandrel.Runtime.Rendering.Sprite("items/field", new Tandrel.Runtime.Maths.Vector2(1, 1)));
+        run.manager.AddItemList(5, new Tandrel.Runtime.Rendering.Sprite("items/side", new Tandrel.Runtime.Maths.Vector2(1, 1)));
         run.manager.AddScore(4321, applyMultipliar: false);
 
         run.manager.GameOver();

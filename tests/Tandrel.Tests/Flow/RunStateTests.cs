@@ -1,5 +1,4 @@
 using Tandrel.Flow;
-using Tandrel.Runtime;
 using Tandrel.Services;
 
 namespace Tandrel.Tests.Flow;

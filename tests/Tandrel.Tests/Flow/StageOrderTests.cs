@@ -1,6 +1,5 @@
 using Tandrel.Flow;
 using Tandrel.Persistence;
-using Tandrel.Runtime;
 using Tandrel.Services;
 
 namespace Tandrel.Tests.Flow;

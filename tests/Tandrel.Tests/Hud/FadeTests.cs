@@ -1,5 +1,4 @@
 using Tandrel.Hud;
-using Tandrel.Runtime;
 
 namespace Tandrel.Tests.Hud;
 

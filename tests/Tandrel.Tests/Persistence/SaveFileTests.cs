@@ -1,6 +1,5 @@
 using System.Text;
 using Tandrel.Persistence;
-using Tandrel.Runtime;
 
 namespace Tandrel.Tests.Persistence;
 

@@ -1,5 +1,4 @@
 using Tandrel.Persistence;
-using Tandrel.Runtime;
 
 namespace Tandrel.Tests.Persistence;
 

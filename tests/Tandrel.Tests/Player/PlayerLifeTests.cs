@@ -1,6 +1,5 @@
 using Tandrel.Flow;
 using Tandrel.Player;
-using Tandrel.Runtime;
 using Tandrel.Services;
 using Tandrel.Tests.Flow;
 

@@ -1,5 +1,4 @@
 using Tandrel.Persistence;
-using Tandrel.Runtime;
 using Tandrel.Stage;
 using Tandrel.Tests.Flow;
 

@@ -1,0 +1,40 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Tandrel.Runtime.Content;
+
+/// <summary>What content may set on a type: its public instance fields by name, and how each kind of value is treated.</summary>
+internal static class ContentFields
+{
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> fields = new();
+
+    public static Dictionary<string, FieldInfo> Of(Type type) => fields.GetOrAdd(type, static t =>
+    {
+        var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
+            map.TryAdd(f.Name, f);
+        return map;
+    });
+
+    public static bool IsAsset(Type t) => t == typeof(Template) || t == typeof(Sprite) || t == typeof(AudioClip);
+
+    public static bool IsTreeReference(Type t) => t == typeof(Entity) || typeof(Component).IsAssignableFrom(t);
+
+    public static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+
+    public static bool IsMath(Type t) => t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Color) || t == typeof(Rect);
+
+    /// <summary>
+    /// A plain record: a class or struct whose fields are all public, which content fills as a JSON object. A type
+    /// with private state is not one; it is an object of its own that content cannot describe.
+    /// </summary>
+    public static bool IsRecord(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || t.IsArray || t.IsPointer || t == typeof(string) || t == typeof(decimal)) return false;
+        if (IsAsset(t) || IsTreeReference(t) || IsMath(t) || IsList(t) || Nullable.GetUnderlyingType(t) is not null) return false;
+        if (typeof(Delegate).IsAssignableFrom(t) || typeof(System.Collections.IEnumerable).IsAssignableFrom(t)) return false;
+        if (t.IsAbstract || t.IsInterface || t.IsGenericTypeDefinition) return false;
+        if (t.GetFields(BindingFlags.Instance | BindingFlags.NonPublic).Length > 0) return false;
+        return t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null;
+    }
+}

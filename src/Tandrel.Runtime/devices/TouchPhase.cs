@@ -1,0 +1,3 @@
+namespace Tandrel.Runtime.Devices;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

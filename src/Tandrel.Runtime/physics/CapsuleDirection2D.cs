@@ -1,0 +1,4 @@
+namespace Tandrel.Runtime.Physics;
+
+/// <summary>Which side of a capsule's size is its length.</summary>
+public enum CapsuleDirection2D { Vertical, Horizontal }

@@ -1,0 +1,3 @@
+namespace Tandrel.Runtime.Rendering;
+
+public enum BlendMode { Alpha, Additive }

@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tandrel.Runtime.Text;
+
+/// <summary>
+/// The game's own typeface, read from its data file: every printable ASCII character as stroked polylines.
+/// Layout and measuring work headless; the desktop host rasterises the strokes into an atlas.
+/// Sizes are in pixels per em; one em is <see cref="em"/> font units.
+/// </summary>
+public sealed class Font
+{
+    public const char FirstPrintable = ' ', LastPrintable = '~';
+
+    public readonly string name;
+    public readonly float em, ascent, descent, capHeight, xHeight, strokeWidth, spacing;
+    private readonly Glyph?[] glyphs = new Glyph?[LastPrintable - FirstPrintable + 1];
+    private readonly Glyph fallback;
+
+    private Font(string name, float em, float ascent, float descent, float capHeight, float xHeight, float strokeWidth, float spacing,
+        List<Glyph> list, char fallbackChar)
+    {
+        this.name = name;
+        this.em = em;
+        this.ascent = ascent;
+        this.descent = descent;
+        this.capHeight = capHeight;
+        this.xHeight = xHeight;
+        this.strokeWidth = strokeWidth;
+        this.spacing = spacing;
+        foreach (Glyph g in list) glyphs[g.character - FirstPrintable] = g;
+        fallback = Find(fallbackChar) ?? throw new FormatException($"the fallback character '{fallbackChar}' has no glyph");
+    }
+
+    /// <summary>The glyph of a printable ASCII character, or null.</summary>
+    public Glyph? Find(char c) => c is >= FirstPrintable and <= LastPrintable ? glyphs[c - FirstPrintable] : null;
+
+    /// <summary>The glyph drawn for <paramref name="c"/>: its own, or the fallback for anything the font lacks.</summary>
+    public Glyph GlyphFor(char c) => Find(c) ?? fallback;
+
+    /// <summary>Height of one line in pixels at this size.</summary>
+    public float LineHeight(float size) => (ascent + descent) * size / em;
+
+    /// <summary>Width of one line of text in pixels at this size (no trailing spacing).</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, float size)
+    {
+        if (text.IsEmpty) return 0f;
+        float units = 0f;
+        for (int i = 0; i < text.Length; i++)
+            if (!IsSecondHalf(text, i)) units += GlyphFor(text[i]).width + spacing;
+        return (units - spacing) * size / em;
+    }
+
+    /// <summary>
+    /// True for the second UTF-16 unit of a character beyond the 16-bit range (an emoji): the pair is one
+    /// character, drawn as one fallback glyph by its first unit.
+    /// </summary>
+    public static bool IsSecondHalf(ReadOnlySpan<char> text, int i) =>
+        i > 0 && char.IsLowSurrogate(text[i]) && char.IsHighSurrogate(text[i - 1]);
+
+    public static Font Load(string path)
+    {
+        try { return Parse(File.ReadAllText(path)); }
+        catch (Exception e) when (e is FormatException or JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            throw new FormatException($"{path}: {e.Message}", e);
+        }
+    }
+
+    public static Font Parse(string json)
+    {
+        using JsonDocument doc = JsonDocument.Parse(json);
+        JsonElement root = doc.RootElement;
+        var list = new List<Glyph>();
+        var seen = new HashSet<char>();
+        foreach (JsonElement g in root.GetProperty("glyphs").EnumerateArray())
+        {
+            string? ch = g.GetProperty("char").GetString();
+            if (ch is not { Length: 1 } || ch[0] < FirstPrintable || ch[0] > LastPrintable)
+                throw new FormatException($"glyph \"{ch}\" is not one printable ASCII character");
+            if (!seen.Add(ch[0])) throw new FormatException($"glyph '{ch}' is defined twice");
+            float width = g.GetProperty("width").GetSingle();
+            if (!(width >= 0f)) throw new FormatException($"glyph '{ch}' has a negative width");
+            list.Add(new Glyph(ch[0], width, ParseStrokes(ch[0], g.GetProperty("strokes").GetString() ?? "")));
+        }
+        string fallbackText = root.TryGetProperty("fallback", out JsonElement fb) ? fb.GetString() ?? "?" : "?";
+        return new Font(root.GetProperty("name").GetString() ?? "", Positive(root, "em"), Positive(root, "ascent"), root.GetProperty("descent").GetSingle(),
+            Positive(root, "capHeight"), Positive(root, "xHeight"), Positive(root, "strokeWidth"), root.GetProperty("spacing").GetSingle(),
+            list, fallbackText.Length == 1 ? fallbackText[0] : '?');
+    }
+
+    private static float Positive(JsonElement root, string key)
+    {
+        float v = root.GetProperty(key).GetSingle();
+        return v > 0f ? v : throw new FormatException($"\"{key}\" must be above 0");
+    }
+
+    private static Vector2[][] ParseStrokes(char owner, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return Array.Empty<Vector2[]>();
+        string[] lines = text.Split('|', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        var strokes = new Vector2[lines.Length][];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string[] points = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (points.Length < 2) throw new FormatException($"glyph '{owner}': a stroke needs at least two points (\"{lines[i]}\")");
+            strokes[i] = new Vector2[points.Length];
+            for (int p = 0; p < points.Length; p++)
+            {
+                string[] xy = points[p].Split(',');
+                if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+                    || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
+                    throw new FormatException($"glyph '{owner}': \"{points[p]}\" is not a point x,y");
+                strokes[i][p] = new Vector2(x, y);
+            }
+        }
+        return strokes;
+    }
+}

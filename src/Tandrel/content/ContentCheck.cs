@@ -1,0 +1,161 @@
+namespace Tandrel.Content;
+
+/// <summary>
+/// Loads and checks a whole content folder without playing it: every file loads, every template instantiates in a
+/// headless scene, and the stages and item pools hold what the game relies on. Behind the desktop game's
+/// "--check-content" flag and the content test.
+/// </summary>
+public static class ContentCheck
+{
+    /// <summary>The stage-clear marker a boss carries; looked up by name so the check works before it exists.</summary>
+    public const string ClearFlagType = "ClearFlag";
+    public const string AircraftType = "Aircraft";
+    public const string ItemType = "Item";
+    public const int MinimumLiveTips = 2;
+
+    /// <summary>Prints every problem, one a line, and returns 1 if there was any, else 0.</summary>
+    public static int Run(string contentDir, TextWriter output)
+    {
+        IReadOnlyList<ContentProblem> problems = Check(contentDir);
+        foreach (ContentProblem p in problems) output.WriteLine(p);
+        output.WriteLine(problems.Count == 0 ? $"{contentDir}: content is fine" : $"{contentDir}: {problems.Count} problem(s)");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Every problem of the folder with its own sounds (audio/): each sound file is read and rendered too. When a
+    /// sound file is broken, its fault is reported once and the names it and the others give are still checked.
+    /// </summary>
+    public static IReadOnlyList<ContentProblem> Check(string contentDir, ComponentTypeRegistry? types = null)
+    {
+        string audioDir = Path.Combine(contentDir, "audio");
+        var soundProblems = new List<ContentProblem>();
+        foreach (SoundContentException e in SoundBank.Check(audioDir))
+            soundProblems.Add(new ContentProblem(Label(contentDir, e.file), e.jsonPath, e.field.Length == 0 ? null : e.field, e.problem));
+        ISoundBank sounds;
+        if (soundProblems.Count == 0)
+        {
+            SoundBank bank = SoundBank.Load(audioDir);
+            try
+            {
+                bank.RenderAll();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                soundProblems.Add(new ContentProblem("audio", JsonPath.Root, null, $"a sound does not render: {e.GetBaseException().Message}"));
+            }
+            sounds = bank;
+        }
+        else sounds = new AudioFileNames(audioDir);
+        return Check(contentDir, sounds, types).Concat(soundProblems).OrderBy(p => p.file, StringComparer.Ordinal).ToList();
+    }
+
+    private static string Label(string contentDir, string file) =>
+        Path.IsPathRooted(file) || File.Exists(file) ? Path.GetRelativePath(contentDir, file).Replace('\\', '/') : file;
+
+    /// <summary>Every problem of the folder, sorted by file; empty when the content is fine.</summary>
+    public static IReadOnlyList<ContentProblem> Check(string contentDir, ISoundBank sounds, ComponentTypeRegistry? types = null)
+    {
+        types ??= GameComponents.Registry();
+        var problems = new ContentProblems();
+        GameContent content = GameContent.Load(contentDir, sounds, types, problems);
+        CheckInstantiation(content.templates, problems);
+        CheckStages(content.normal, "stages/normal.json", types, problems);
+        CheckStages(content.hard, "stages/hard.json", types, problems);
+        CheckItems(content.items, types, problems);
+        return problems.Sorted();
+    }
+
+    private static string FileOf(Template t) => $"templates/{t.name}.json";
+
+    private static void CheckInstantiation(TemplateLibrary templates, ContentProblems problems)
+    {
+        GameRuntime? previous = GameRuntime.HasCurrent ? GameRuntime.Current : null;
+        var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "tandrel-content-check"));
+        try
+        {
+            Scene scene = host.Load(_ => { }, "ContentCheck");
+            foreach (string name in templates.Names)
+            {
+                Template t = templates.Get(name);
+                try
+                {
+                    scene.Destroy(scene.Instantiate(t));
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    problems.Add(FileOf(t), JsonPath.Root, null, $"does not instantiate: {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+        finally
+        {
+            if (previous is not null) GameRuntime.Current = previous;
+        }
+    }
+
+    private static void CheckStages(StageSet set, string file, ComponentTypeRegistry types, ContentProblems problems)
+    {
+        Type? clearFlag = types.TryFind(ClearFlagType), aircraft = types.TryFind(AircraftType);
+        for (int i = 0; i < set.stages.Count; i++)
+        {
+            StageSettings s = set.stages[i];
+            string at = JsonPath.Index("$.stages", i);
+            void Problem(string field, string message) => problems.Add(file, JsonPath.Key(at, field), field, message);
+
+            if (s.PreInstantiate < MinimumLiveTips)
+                Problem("PreInstantiate", $"keeps {s.PreInstantiate} tip(s) alive; a stage needs at least {MinimumLiveTips} (its middle tip is looked up among them)");
+            if (!(s.StageTipSize > 0)) Problem("StageTipSize", $"tip height {s.StageTipSize} is not above 0");
+            if (!(s.stageSpeed > 0)) Problem("stageSpeed", $"speed {s.stageSpeed} is not above 0: the stage would never reach its boss");
+            if (s.stageLength < 1) Problem("stageLength", $"boss position {s.stageLength} is before the first tip after the opening one");
+            if (s.bossStageTips.Count == 0) Problem("bossStageTips", "no boss tips: the stage has no end");
+            if (s.stageTips.Count == 0 && HasNormalPositions(s.stageLength))
+                Problem("stageTips", $"no normal tips: every tip between the start and the boss at {s.stageLength} would be empty");
+
+            for (int b = 0; b < s.bossStageTips.Count; b++)
+            {
+                // A null entry is already reported by the stage set's loader.
+                if (s.bossStageTips[b] is null) continue;
+                string? fault = BossFault(s.bossStageTips[b], clearFlag, aircraft);
+                if (fault is not null) problems.Add(file, JsonPath.Index(JsonPath.Key(at, "bossStageTips"), b), "bossStageTips", fault);
+            }
+        }
+    }
+
+    /// <summary>Positions 1 to stageLength - 1 are normal except the middle (item) one.</summary>
+    private static bool HasNormalPositions(int stageLength) => Enumerable.Range(1, Math.Max(0, stageLength - 1)).Any(p => p != stageLength / 2);
+
+    private static string? BossFault(Template tip, Type? clearFlag, Type? aircraft)
+    {
+        if (clearFlag is null) return null;
+        var flagged = new List<Entity>();
+        Collect(tip.root, clearFlag, flagged);
+        if (flagged.Count == 0) return $"boss tip '{tip.name}' has no boss carrying {ClearFlagType}: the stage would never be cleared";
+        if (aircraft is null) return null;
+        Entity? bare = flagged.FirstOrDefault(e => !e.Components.Any(aircraft.IsInstanceOfType));
+        return bare is null ? null : $"boss tip '{tip.name}': '{bare.name}' carries {ClearFlagType} but no {AircraftType} beside it, so it can never die";
+    }
+
+    private static void Collect(Entity e, Type type, List<Entity> into)
+    {
+        if (e.Components.Any(type.IsInstanceOfType)) into.Add(e);
+        foreach (Entity child in e.Children) Collect(child, type, into);
+    }
+
+    private static void CheckItems(ItemPools items, ComponentTypeRegistry types, ContentProblems problems)
+    {
+        const string file = "items/pools.json";
+        if (items.reserve.Count == 0)
+            problems.Add(file, "$.reserve", "reserve", "the reserve is empty: a drop after the running pool runs out would have nothing to draw");
+        Type? item = types.TryFind(ItemType);
+        if (item is null) return;
+        string[] keys = { "stage1", "stage2", "stage3", "stage4", "stage5", "reserve" };
+        for (int k = 0; k < keys.Length; k++)
+        {
+            List<Template> list = k < ItemPools.StageCount ? items.Stage(k + 1) : items.reserve;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is not null && !list[i].root.Components.Any(item.IsInstanceOfType))
+                    problems.Add(file, JsonPath.Index("$." + keys[k], i), keys[k], $"'{list[i].name}' has no {ItemType} on its root");
+        }
+    }
+}

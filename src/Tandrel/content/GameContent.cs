@@ -1,0 +1,45 @@
+namespace Tandrel.Content;
+
+/// <summary>
+/// Everything the game reads from a content folder, loaded once: pictures (art/), templates (templates/), the two
+/// stage sets (stages/normal.json, stages/hard.json) and the item pools (items/pools.json). Sounds come from the
+/// sound bank given. Loading fails with a <see cref="ContentException"/> listing every problem in every file.
+/// </summary>
+public sealed class GameContent
+{
+    public readonly string folder;
+    public readonly ArtCatalogue art;
+    public readonly TemplateLibrary templates;
+    public readonly StageSet normal;
+    public readonly StageSet hard;
+    public readonly ItemPools items;
+
+    private GameContent(string folder, ArtCatalogue art, TemplateLibrary templates, StageSet normal, StageSet hard, ItemPools items)
+    {
+        this.folder = folder;
+        this.art = art;
+        this.templates = templates;
+        this.normal = normal;
+        this.hard = hard;
+        this.items = items;
+    }
+
+    public static GameContent Load(string contentDir, ISoundBank sounds, ComponentTypeRegistry? types = null)
+    {
+        var problems = new ContentProblems();
+        GameContent content = Load(contentDir, sounds, types ?? GameComponents.Registry(), problems);
+        problems.ThrowIfAny();
+        return content;
+    }
+
+    internal static GameContent Load(string contentDir, ISoundBank sounds, ComponentTypeRegistry types, ContentProblems problems)
+    {
+        if (!Directory.Exists(contentDir)) problems.Add(contentDir, JsonPath.Root, null, "the content folder does not exist");
+        ArtCatalogue art = ArtCatalogue.Load(Path.Combine(contentDir, "art"), "art/", problems);
+        TemplateLibrary templates = TemplateLibrary.Load(Path.Combine(contentDir, "templates"), art, sounds, types, "templates/", problems);
+        StageSet normal = StageSet.Load(Path.Combine(contentDir, "stages", "normal.json"), "stages/normal.json", templates, sounds, problems);
+        StageSet hard = StageSet.Load(Path.Combine(contentDir, "stages", "hard.json"), "stages/hard.json", templates, sounds, problems);
+        ItemPools items = ItemPools.Load(Path.Combine(contentDir, "items", "pools.json"), "items/pools.json", templates, problems);
+        return new GameContent(contentDir, art, templates, normal, hard, items);
+    }
+}

@@ -1,3 +1,0 @@
-namespace Tandrel.Runtime;
-
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -1,4 +1,0 @@
-namespace Tandrel.Runtime;
-
-/// <summary>Which side of a capsule's size is its length.</summary>
-public enum CapsuleDirection2D { Vertical, Horizontal }

@@ -1,3 +1,0 @@
-namespace Tandrel.Runtime;
-
-public enum BlendMode { Alpha, Additive }

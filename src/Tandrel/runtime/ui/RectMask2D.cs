@@ -1,6 +1,0 @@
-namespace Tandrel.Runtime;
-
-/// <summary>Clips everything below it to its own rectangle: drawing and pointer hits alike (a scroll view's viewport).</summary>
-public sealed class RectMask2D : Behaviour
-{
-}

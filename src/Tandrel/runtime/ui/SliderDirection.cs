@@ -1,4 +1,0 @@
-namespace Tandrel.Runtime;
-
-/// <summary>Which way a slider or scrollbar grows from its minimum to its maximum.</summary>
-public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

@@ -1,0 +1,64 @@
+
+namespace Tandrel.Runtime.Tests.Audio;
+
+public class ContentAudioTests
+{
+    private static readonly string[] Effects = { "sfx/shot", "sfx/hit", "sfx/explosion", "sfx/item", "sfx/button" };
+
+    private static SoundBank LoadContent()
+    {
+        SoundBank bank = SoundBank.Load(Path.Combine(AudioMeasure.RepositoryRoot(), "content", "audio"));
+        bank.RenderAll();
+        return bank;
+    }
+
+    [Fact]
+    public void EverySoundOfTheGameLoadsAndIsAudibleWithoutClipping()
+    {
+        SoundBank bank = LoadContent();
+
+        Assert.Subset(bank.names.ToHashSet(), Effects.Append("music/stage1").ToHashSet());
+        foreach (string name in bank.names)
+        {
+            AudioClip clip = bank.Get(name);
+            Assert.True(AudioMeasure.Rms(clip.samples, 0, clip.samples.Length) > 0.02, $"{name} is audible");
+            Assert.True(AudioMeasure.Peak(clip.samples) < 0.99f, $"{name} stays under full scale");
+        }
+    }
+
+    [Fact]
+    public void EffectsAreShortAndEachSoundsDifferent()
+    {
+        SoundBank bank = LoadContent();
+        var prints = Effects.Select(n => (name: n, clip: bank.Get(n))).ToList();
+
+        foreach (var (name, clip) in prints) Assert.True(clip.length < 1.5f, $"{name} is a short effect ({clip.length:F2} s)");
+        // Tell effects apart by length and by brightness (how fast the wave moves for its loudness): no two may match on both.
+        for (int i = 0; i < prints.Count; i++)
+            for (int j = i + 1; j < prints.Count; j++)
+            {
+                AudioClip a = prints[i].clip, b = prints[j].clip;
+                double lengthRatio = Math.Max(a.length, b.length) / Math.Min(a.length, b.length);
+                double brightA = AudioMeasure.Brightness(a.samples), brightB = AudioMeasure.Brightness(b.samples);
+                double brightRatio = Math.Max(brightA, brightB) / Math.Min(brightA, brightB);
+                Assert.True(lengthRatio > 1.3 || brightRatio > 1.3, $"{prints[i].name} and {prints[j].name} are too alike (length x{lengthRatio:F2}, brightness x{brightRatio:F2})");
+            }
+    }
+
+    [Fact]
+    public void StageOneMusicIsAStereoLoopOfTwelveBars()
+    {
+        AudioClip music = LoadContent().Get("music/stage1");
+
+        Assert.Equal(2, music.channels);
+        int stepFrames = 4410; // 150 beats a minute, four steps a beat, 44 100 frames a second
+        Assert.Equal(12 * 16 * stepFrames, music.frameCount - music.loopStartFrame);
+        Assert.Equal(0, music.loopStartFrame % stepFrames);
+        Assert.True(music.length >= 16f);
+        for (int c = 0; c < 2; c++)
+        {
+            float wrap = Math.Abs(music.samples[(music.frameCount - 1) * 2 + c] - music.samples[music.loopStartFrame * 2 + c]);
+            Assert.True(wrap <= AudioMeasure.LargestStep(music.samples, 2, c), $"seam step {wrap}");
+        }
+    }
+}

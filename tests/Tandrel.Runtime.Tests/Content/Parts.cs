@@ -1,0 +1,74 @@
+
+namespace Tandrel.Runtime.Tests.Content;
+
+/// <summary>Small components for the loader tests, standing in for gameplay ones.</summary>
+public static class Parts
+{
+    public enum Spread { Regular, Random, Aimed }
+
+    public sealed class TGun : Behaviour
+    {
+        public float cycle = 1f;
+        public int shots = 1;
+        public Spread spread;
+        public Template? bullet;
+        public AudioClip? sound;
+        public float[] angles = { 0f };
+    }
+
+    public sealed class Loadout
+    {
+        public TGun? forward;
+        public Template? bullet;
+        public int level;
+    }
+
+    public sealed class TShip : Behaviour
+    {
+        public float speed = 1f;
+        public TGun? mainGun;
+        public TGun[] guns = Array.Empty<TGun>();
+        public List<Entity> parts = new();
+        public Entity? self;
+        public Template? explosion;
+        public List<Template> drops = new();
+        public Loadout loadout = new();
+        public Color tint = Color.white;
+        public Vector2 drift;
+        public bool? armoured;
+    }
+
+    /// <summary>Number types no gameplay component uses yet, so their reading is still covered.</summary>
+    public sealed class TGauge : Behaviour
+    {
+        public double reading;
+        public decimal price;
+        public long total;
+    }
+
+    // Stand-ins named like the gameplay types the content check looks for.
+    public sealed class ClearFlag : Behaviour { }
+    public sealed class Aircraft : Behaviour { public float maxHP = 10f; }
+    public sealed class Item : Behaviour { public int itemID; }
+
+    /// <summary>Fails as a component does that needs a scene it was not made for.</summary>
+    public sealed class NeedsManager : Behaviour
+    {
+        protected override void Awake() => throw new InvalidOperationException("no game manager in this scene");
+    }
+
+    /// <summary>The game's sprite renderer and these parts only, so gameplay types of the same names cannot clash.</summary>
+    public static ComponentTypeRegistry Registry()
+    {
+        var r = new ComponentTypeRegistry();
+        r.Register<SpriteRenderer>();
+        r.Register<TGun>();
+        r.Register<TShip>();
+        r.Register<TGauge>();
+        r.Register<ClearFlag>();
+        r.Register<Aircraft>();
+        r.Register<Item>();
+        r.Register<NeedsManager>();
+        return r;
+    }
+}
