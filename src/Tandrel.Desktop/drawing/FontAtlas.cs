@@ -17,7 +17,7 @@ using Tandrel.Runtime.View;
 using Tandrel.Content;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Drawing;
 
 /// <summary>
 /// The game's font rasterised at start-up: one atlas per pixel size in <see cref="Sizes"/>, each glyph a

@@ -14,7 +14,7 @@ using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
 using Tandrel.Content;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Sound;
 
 /// <summary>
 /// Plays the runtime's sound through one MonoGame stream, kept fed a few game frames ahead with what the

@@ -13,7 +13,7 @@ using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
 using Tandrel.Content;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Diagnostics;
 
 /// <summary>Short sounds made right here from PCM, so the diagnostic scene can be heard without the synthesizer's content.</summary>
 public static class DiagnosticSounds

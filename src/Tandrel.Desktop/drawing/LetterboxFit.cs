@@ -13,7 +13,7 @@ using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
 using Tandrel.Content;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Drawing;
 
 /// <summary>Keeps the diagnostic scene's camera showing a 9:16 view centred in any window, like the game's camera does.</summary>
 public sealed class LetterboxFit : Behaviour

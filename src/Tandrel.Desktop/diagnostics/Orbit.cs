@@ -13,7 +13,7 @@ using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
 using Tandrel.Content;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Diagnostics;
 
 /// <summary>Circles its entity round a centre, so the diagnostic trail has something to follow.</summary>
 public sealed class Orbit : Behaviour

@@ -14,7 +14,7 @@ using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
 using Tandrel.Content;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Diagnostics;
 
 /// <summary>
 /// <c>--bench-sprites N</c>: N additive bullet sprites drifting over the view plus a HUD of text, drawn as

@@ -13,7 +13,7 @@ using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
 using Tandrel.Content;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Diagnostics;
 
 /// <summary>Drifts the benchmark's bullets down the view and wraps them, so every frame draws moving sprites.</summary>
 public sealed class BenchMover : Behaviour

@@ -15,7 +15,7 @@ using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
 using Tandrel.Content;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Diagnostics;
 
 /// <summary>
 /// Steers the diagnostic ship by relative drag (as the game's player does), plays a blip on every press,

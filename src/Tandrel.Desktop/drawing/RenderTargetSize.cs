@@ -13,7 +13,7 @@ using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
 using Tandrel.Content;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Drawing;
 
 /// <summary>
 /// The size of the picture the scene is drawn into: the window times the rendering-resolution factor, shrunk

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Devices;
 
 /// <summary>
 /// Reads the pointer straight from the SDL2 library that MonoGame ships. Under a virtual X screen MonoGame's

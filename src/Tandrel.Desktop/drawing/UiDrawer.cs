@@ -16,7 +16,7 @@ using Tandrel.Content;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Drawing;
 
 /// <summary>
 /// Draws the scene's interface over the game: each canvas in its order, its graphics parents first, images

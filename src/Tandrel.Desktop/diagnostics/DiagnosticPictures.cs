@@ -13,7 +13,7 @@ using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
 using Tandrel.Content;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Diagnostics;
 
 /// <summary>The diagnostic scene's own SVG pictures, so it can show drawing works even when the content folder is broken.</summary>
 public static class DiagnosticPictures

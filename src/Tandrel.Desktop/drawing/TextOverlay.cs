@@ -14,7 +14,7 @@ using Tandrel.Runtime.View;
 using Tandrel.Content;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Drawing;
 
 /// <summary>Lines of text the host itself draws over the game (the diagnostic scene's captions, the benchmark's counters).</summary>
 public sealed class TextOverlay

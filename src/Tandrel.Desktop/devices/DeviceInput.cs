@@ -16,7 +16,7 @@ using Tandrel.Content;
 using MgKeys = Microsoft.Xna.Framework.Input.Keys;
 using RtVector2 = Tandrel.Runtime.Maths.Vector2;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Devices;
 
 /// <summary>
 /// Puts the mouse, keyboard and gamepad onto the runtime's input each frame: the left button is finger 0 and

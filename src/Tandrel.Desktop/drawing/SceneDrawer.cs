@@ -16,7 +16,7 @@ using Tandrel.Content;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Drawing;
 
 /// <summary>
 /// Draws the active scene through its main camera into the current render target: the camera's viewport

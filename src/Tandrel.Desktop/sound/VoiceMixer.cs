@@ -13,7 +13,7 @@ using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
 using Tandrel.Content;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Sound;
 
 /// <summary>
 /// The mixing itself, without a device: follows the sources' state (a new Play starts the clip over, a

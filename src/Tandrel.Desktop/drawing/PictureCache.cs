@@ -2,7 +2,7 @@ using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 using Svg.Skia;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Drawing;
 
 /// <summary>
 /// The game's SVG pictures as textures. Each picture is rasterised once per size it is drawn at (sizes are

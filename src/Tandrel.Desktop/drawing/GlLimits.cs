@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Drawing;
 
 /// <summary>
 /// Asks the OpenGL driver behind MonoGame how large a texture may be: MonoGame does not say, and a render

@@ -16,7 +16,7 @@ using Tandrel.Content;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Drawing;
 
 /// <summary>Lines, trails and particles: ribbons of quads along their points, and one quad per particle.</summary>
 public sealed partial class SceneDrawer

@@ -13,7 +13,7 @@ using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
 using Tandrel.Content;
 
-namespace Tandrel.Desktop;
+namespace Tandrel.Desktop.Diagnostics;
 
 /// <summary>
 /// The built-in diagnostic scene: one of every drawing component, the whole font at several sizes, sound,
