@@ -38,7 +38,7 @@ public class RunEndTests
         run.host.RunSeconds(3f);
         Assert.Equal(GameManager.State.GameOver, run.manager.state);
         Assert.Equal(1, run.manager.playingStage);
-        Assert.Empty(run.manager.stages_normal[1].generetedStageList);
+        Assert.Empty(run.manager.stages_normal[1].generatedStageList);
         Assert.True(run.manager.saveDataManager.GetData().achievements.stageClear_1);
         run.host.RunSeconds(0.6f);
         Assert.Equal(1, run.titleLoads);
