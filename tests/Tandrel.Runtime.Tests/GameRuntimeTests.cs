@@ -87,18 +87,22 @@ public class GameRuntimeTests
     [Fact]
     public void AHostRunsItsGameOnItsThreadUntilDisposedAndThenGivesBackTheOneBefore()
     {
-        Assert.Null(GameRuntime.CurrentOrNull);
-        using (var outer = new HeadlessHost())
+        // On a thread of its own, which no earlier test has run a game on.
+        Task.Factory.StartNew(() =>
         {
-            Assert.Same(outer.runtime, GameRuntime.Current);
-            using (var inner = new HeadlessHost()) Assert.Same(inner.runtime, GameRuntime.Current);
-            Assert.Same(outer.runtime, GameRuntime.Current);
+            Assert.Null(GameRuntime.CurrentOrNull);
+            using (var outer = new HeadlessHost())
+            {
+                Assert.Same(outer.runtime, GameRuntime.Current);
+                using (var inner = new HeadlessHost()) Assert.Same(inner.runtime, GameRuntime.Current);
+                Assert.Same(outer.runtime, GameRuntime.Current);
 
-            GameRuntime? elsewhere = Task.Factory.StartNew(() => GameRuntime.CurrentOrNull, TaskCreationOptions.LongRunning).Result;
-            Assert.Null(elsewhere);
-        }
-        Assert.Null(GameRuntime.CurrentOrNull);
-        Assert.Throws<InvalidOperationException>(() => Time.time);
+                GameRuntime? elsewhere = Task.Factory.StartNew(() => GameRuntime.CurrentOrNull, TaskCreationOptions.LongRunning).Result;
+                Assert.Null(elsewhere);
+            }
+            Assert.Null(GameRuntime.CurrentOrNull);
+            Assert.Throws<InvalidOperationException>(() => Time.time);
+        }, TaskCreationOptions.LongRunning).Wait();
     }
 
     [Fact]
