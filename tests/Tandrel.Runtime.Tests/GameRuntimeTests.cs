@@ -77,18 +77,17 @@ public class GameRuntimeTests
             return witness.seen;
         }
 
-        Task<List<(int, float, int, bool)>> onA = Task.Factory.StartNew(() => Run(3, 1f, true), TaskCreationOptions.LongRunning);
-        Task<List<(int, float, int, bool)>> onB = Task.Factory.StartNew(() => Run(4, 2f, false), TaskCreationOptions.LongRunning);
+        List<(int, float, int, bool)>[] seen = Threads.RunTogether(() => Run(3, 1f, true), () => Run(4, 2f, false));
 
-        Assert.Equal(soloA, onA.Result);
-        Assert.Equal(soloB, onB.Result);
+        Assert.Equal(soloA, seen[0]);
+        Assert.Equal(soloB, seen[1]);
     }
 
     [Fact]
     public void AHostRunsItsGameOnItsThreadUntilDisposedAndThenGivesBackTheOneBefore()
     {
         // On a thread of its own, which no earlier test has run a game on.
-        Task.Factory.StartNew(() =>
+        Threads.RunTogether(() =>
         {
             Assert.Null(GameRuntime.CurrentOrNull);
             using (var outer = new HeadlessHost())
@@ -97,12 +96,12 @@ public class GameRuntimeTests
                 using (var inner = new HeadlessHost()) Assert.Same(inner.runtime, GameRuntime.Current);
                 Assert.Same(outer.runtime, GameRuntime.Current);
 
-                GameRuntime? elsewhere = Task.Factory.StartNew(() => GameRuntime.CurrentOrNull, TaskCreationOptions.LongRunning).Result;
-                Assert.Null(elsewhere);
+                Assert.Null(Threads.RunTogether(() => GameRuntime.CurrentOrNull)[0]);
             }
             Assert.Null(GameRuntime.CurrentOrNull);
             Assert.Throws<InvalidOperationException>(() => Time.time);
-        }, TaskCreationOptions.LongRunning).Wait();
+            return true;
+        });
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Tandrel.Flow;
 using Tandrel.Player;
+using Tandrel.Runtime.Tests;
 
 namespace Tandrel.Tests.Flow;
 
@@ -98,10 +99,9 @@ public class TwoRunsTests
             return Names(seen);
         }
 
-        Task<List<string>> onA = Task.Factory.StartNew(() => OnItsOwnThread(SeedA), TaskCreationOptions.LongRunning);
-        Task<List<string>> onB = Task.Factory.StartNew(() => OnItsOwnThread(SeedB), TaskCreationOptions.LongRunning);
+        List<string>[] laid = Threads.RunTogether(() => OnItsOwnThread(SeedA), () => OnItsOwnThread(SeedB));
 
-        Assert.Equal(soloA, onA.Result);
-        Assert.Equal(soloB, onB.Result);
+        Assert.Equal(soloA, laid[0]);
+        Assert.Equal(soloB, laid[1]);
     }
 }
