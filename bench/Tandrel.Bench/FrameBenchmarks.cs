@@ -29,7 +29,7 @@ public class FrameBenchmarks
     [Benchmark]
     public void PhysicsStep()
     {
-        GameRuntime.Current = field.host.runtime;
+        using GameRuntime.Scope running = field.host.Enter();
         field.scene.physics.Step(HeadlessHost.FrameTime);
     }
 }

@@ -17,7 +17,7 @@ public class InstantiateBenchmarks
     public void InstantiateAndDestroy()
     {
         Scene scene = field.scene;
-        GameRuntime.Current = field.host.runtime;
+        using GameRuntime.Scope running = field.host.Enter();
         for (int i = 0; i < Batch; i++) made[i] = scene.Instantiate(field.bulletTemplate, new Vector3(i * 0.01f, 0), 0f);
         for (int i = 0; i < Batch; i++) scene.Destroy(made[i]);
         scene.FlushDestroys();

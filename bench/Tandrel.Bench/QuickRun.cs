@@ -57,7 +57,7 @@ public static class QuickRun
         }
 
         // The step alone, on what a frame leaves it: every bullet moved since the last step.
-        GameRuntime.Current = field.host.runtime;
+        using GameRuntime.Scope running = field.host.Enter();
         for (int i = 0; i < MeasuredFrames + WarmupFrames / 4; i++)
         {
             foreach (BulletMover m in field.bullets) m.Advance(HeadlessHost.FrameTime);
@@ -112,7 +112,7 @@ public static class QuickRun
     {
         var field = new BulletField(0);
         Scene scene = field.scene;
-        GameRuntime.Current = field.host.runtime;
+        using GameRuntime.Scope running = field.host.Enter();
         Template t = field.bulletTemplate;
         const int batch = 1000, rounds = 300, warmup = 300; // a warm-up of about half a second: the JIT moves code to its final tier only after a delay
         var made = new Entity[batch];

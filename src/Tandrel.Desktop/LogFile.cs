@@ -1,17 +1,21 @@
+using Tandrel.Runtime.Platform;
+
 namespace Tandrel.Desktop;
 
 /// <summary>
 /// Writes the log to "log.txt" in the data folder (the previous run's is kept as "log.old.txt"): the game's
-/// debug log while the game has it switched on, and the host's own lines (no sound device, a broken picture,
-/// a screenshot) always, so what went wrong is on record even after gameplay turns its logging off.
-/// Warnings and errors also go to the console.
+/// log as the game lets it through (information while its log is on, warnings and errors always), and the
+/// host's own lines (no sound device, a broken picture, a screenshot) always, so what went wrong is on record
+/// even after gameplay turns its logging off. Warnings and errors also go to the console.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
     public const string FileName = "log.txt", OldFileName = "log.old.txt";
 
+    // The host's lines come from all over the window's code; the process has one window and one log file.
     private static LogFile? open;
     private readonly StreamWriter? writer;
+    private GameLog? game;
     public readonly string path;
 
     public LogFile(string folder)
@@ -26,30 +30,37 @@ public sealed class LogFile : IDisposable
         {
             Console.Error.WriteLine($"Tandrel: cannot write the log file {path}: {e.Message}");
         }
-        Tandrel.Runtime.Platform.Debug.Logged += Write;
         open = this;
     }
 
-    /// <summary>A line of the host's own, whatever the game's log switch says.</summary>
-    public static void Host(Tandrel.Runtime.Platform.Debug.Level level, string message)
+    /// <summary>Takes the lines of the game's log from now on.</summary>
+    public void Listen(GameLog log)
     {
-        if (open is not null) open.Write(level, message);
-        else if (level != Tandrel.Runtime.Platform.Debug.Level.Info) Console.Error.WriteLine("Tandrel: " + message);
+        if (game is not null) game.Logged -= Write;
+        game = log;
+        log.Logged += Write;
     }
 
-    public static void Info(string message) => Host(Tandrel.Runtime.Platform.Debug.Level.Info, message);
-    public static void Warning(string message) => Host(Tandrel.Runtime.Platform.Debug.Level.Warning, message);
-    public static void Error(string message) => Host(Tandrel.Runtime.Platform.Debug.Level.Error, message);
+    /// <summary>A line of the host's own, whatever the game's log switch says.</summary>
+    public static void Host(LogLevel level, string message)
+    {
+        if (open is not null) open.Write(level, message);
+        else if (level != LogLevel.Info) Console.Error.WriteLine("Tandrel: " + message);
+    }
 
-    private void Write(Tandrel.Runtime.Platform.Debug.Level level, string message)
+    public static void Info(string message) => Host(LogLevel.Info, message);
+    public static void Warning(string message) => Host(LogLevel.Warning, message);
+    public static void Error(string message) => Host(LogLevel.Error, message);
+
+    private void Write(LogLevel level, string message)
     {
         writer?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {message}");
-        if (level != Tandrel.Runtime.Platform.Debug.Level.Info) Console.Error.WriteLine("Tandrel: " + message);
+        if (level != LogLevel.Info) Console.Error.WriteLine("Tandrel: " + message);
     }
 
     public void Dispose()
     {
-        Tandrel.Runtime.Platform.Debug.Logged -= Write;
+        if (game is not null) game.Logged -= Write;
         if (open == this) open = null;
         writer?.Dispose();
     }

@@ -11,7 +11,7 @@ using Tandrel.Runtime.Rendering;
 using Tandrel.Runtime.Text;
 using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
-using Tandrel.Content;
+using Tandrel.Scenes;
 
 namespace Tandrel.Desktop;
 
@@ -56,7 +56,7 @@ public static class Program
         };
         try
         {
-            return Run(options, dataDir, content);
+            return Run(options, dataDir, content, log);
         }
         catch (Exception e) when (!TandrelGame.deviceCreated)
         {
@@ -72,13 +72,13 @@ public static class Program
         }
     }
 
-    private static int Run(HostOptions options, string dataDir, string content)
+    private static int Run(HostOptions options, string dataDir, string content, LogFile log)
     {
         var runtime = new GameRuntime(new AppServices(dataDir) { platform = new DesktopPlatformServices() });
-        GameRuntime.Current = runtime;
-        GlobalRandom.InitState(options.seed ?? Environment.TickCount);
-        // The first run plays the seed given; without one the game draws its own, as it does from the title.
-        if (options.seed is int seed) Flow.GameManager.seed = seed;
+        // One game, on this thread, for as long as the window is open: the window's own callbacks read it too.
+        using GameRuntime.Scope running = runtime.Enter();
+        log.Listen(runtime.log);
+        runtime.random.InitState(options.seed ?? Environment.TickCount);
         LogFile.Info($"Tandrel {runtime.app.version} starting; data folder {dataDir}, content {content}");
 
         if (options.benchSprites > 0)
@@ -106,7 +106,8 @@ public static class Program
 
         using var game = new TandrelGame(hostOptions, runtime, content, g =>
         {
-            if (selfTest is null && RegisterGameScenes(runtime, content) is string first) runtime.scenes.LoadNow(first);
+            // The first run plays the seed given; without one the game draws its own, as it does from the title.
+            if (selfTest is null && GameScenes.Register(runtime, content, options.seed) is string first) runtime.scenes.LoadNow(first);
             else runtime.scenes.LoadNow(DiagnosticScene.Name, scene => DiagnosticScene.Build(scene, g, selfTest));
         });
         game.Run();
@@ -114,45 +115,11 @@ public static class Program
         return ExitOk;
     }
 
-    public const string TitleSceneName = "Title";
-
-    /// <summary>
-    /// Reads the game's content and registers its scenes; returns the scene to open first: the title, or while
-    /// the game has none, a run. Content that does not load is said in the log, and the window shows the
-    /// diagnostic scene instead of failing.
-    /// </summary>
-    internal static string? RegisterGameScenes(GameRuntime runtime, string content)
-    {
-        GameContent loaded;
-        try
-        {
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            SoundBank sounds = SoundBank.Load(Path.Combine(content, "audio"));
-            loaded = GameContent.Load(content, sounds);
-            Scenes.MainScene.Register(runtime, loaded);
-            LogFile.Info($"Content read in {watch.ElapsedMilliseconds} ms");
-        }
-        catch (Exception e) when (e is ContentException or SoundBankException or IOException or UnauthorizedAccessException or FormatException)
-        {
-            LogFile.Error($"The game's content could not be read, showing the diagnostic scene: {e.Message}");
-            return null;
-        }
-        if (runtime.scenes.IsRegistered(TitleSceneName)) return TitleSceneName;
-        // A run that ends goes back to the title; with none yet, the next run starts instead of the game stopping.
-        runtime.scenes.Register(TitleSceneName, scene =>
-        {
-            Flow.GameManager.seed = 0; // as if the title's seed field were left empty
-            Scenes.MainScene.Build(scene, loaded.normal.stages, loaded.hard.stages, loaded.items);
-        });
-        LogFile.Info("There is no title scene in this build yet; starting a run, and another when it ends");
-        return Scenes.MainScene.Name;
-    }
-
     /// <summary>Frames the self-test runs when no --frames is given: long enough to see the sound and the pulse.</summary>
     public const int SelfTestFrames = 240;
 
     /// <summary>Every content file loaded and checked by the game library's checker; each problem printed, non-zero if any.</summary>
-    private static int CheckContent(string content) => ContentCheck.Run(content, Console.Out) == 0 ? ExitOk : ExitFailed;
+    private static int CheckContent(string content) => GameScenes.CheckContent(content, Console.Out) == 0 ? ExitOk : ExitFailed;
 
     private static void ReportCrash(string dataDir, Exception e, string version, string[] args)
     {

@@ -1,21 +1,25 @@
 namespace Tandrel.Runtime;
 
 /// <summary>
-/// One running game: its clock, input, sound, app services and the active scene. A host (the desktop
-/// window or the headless test host) owns one and calls <see cref="Tick"/> once per frame.
+/// One running game: its clock, input, sound, app services, random generator, log and scenes, and whatever the
+/// game keeps for itself across scenes (<see cref="Slot{T}"/>). Nothing of it is shared with another game in the
+/// same process. A host (the desktop window or the headless test host) owns one and calls <see cref="Tick"/>
+/// once per frame.
 /// </summary>
 public sealed class GameRuntime
 {
-    private static GameRuntime? current;
+    // Per thread, so two games on two threads never meet; on one thread, the host says which game is running.
+    [ThreadStatic] private static GameRuntime? current;
 
-    /// <summary>The runtime whose frame is running; set by the host before each frame.</summary>
-    public static GameRuntime Current
-    {
-        get => current ?? throw new InvalidOperationException("No game runtime is running; create a host first");
-        set => current = value;
-    }
+    /// <summary>
+    /// The game running on this thread: the static facades (<see cref="Time"/>, <c>Input</c>, <c>Physics2D</c>,
+    /// <see cref="GlobalRandom"/>, <c>Debug</c>, …) read its state. Set for the length of each frame, notification and
+    /// scene load, and by <see cref="Enter"/>.
+    /// </summary>
+    public static GameRuntime Current => current ?? throw new InvalidOperationException("No game is running on this thread; create a host first");
 
-    public static bool HasCurrent => current is not null;
+    /// <summary>The game running on this thread, or null outside any.</summary>
+    public static GameRuntime? CurrentOrNull => current;
 
     public readonly TimeState time = new();
     public readonly InputState input = new();
@@ -23,15 +27,47 @@ public sealed class GameRuntime
     public readonly AppServices app;
     public readonly SceneLoader scenes;
     public readonly ScreenState screen = new();
+    public readonly RandomGenerator random = new();
+    public readonly GameLog log = new();
+    private readonly Dictionary<Type, object> slots = new();
 
     public GameRuntime(AppServices? app = null)
     {
         this.app = app ?? new AppServices();
         scenes = new SceneLoader(this);
-        current ??= this;
     }
 
     public Scene? activeScene => scenes.active;
+
+    /// <summary>
+    /// The game's own object of type <typeparamref name="T"/>, made on first use and kept as long as this game runs:
+    /// where the game layer keeps what it carries from scene to scene. The runtime holds it without knowing it.
+    /// </summary>
+    public T Slot<T>() where T : class, new()
+    {
+        if (slots.TryGetValue(typeof(T), out object? found)) return (T)found;
+        var made = new T();
+        slots.Add(typeof(T), made);
+        return made;
+    }
+
+    /// <summary>Makes this the running game of this thread until the scope is disposed, which puts back the one before.</summary>
+    public Scope Enter()
+    {
+        var scope = new Scope(current);
+        current = this;
+        return scope;
+    }
+
+    /// <summary>The time a game is the running one; see <see cref="Enter"/>.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        private readonly GameRuntime? previous;
+
+        internal Scope(GameRuntime? previous) { this.previous = previous; }
+
+        public void Dispose() => current = previous;
+    }
 
     /// <summary>
     /// One frame: input, pending Starts, physics steps, the interface's input, Update, routines and delayed calls,
@@ -39,7 +75,7 @@ public sealed class GameRuntime
     /// </summary>
     public void Tick(float deltaTime, Action? draw = null)
     {
-        current = this;
+        using Scope running = Enter();
         time.BeginFrame(deltaTime);
         input.BeginFrame();
         Scene? scene = scenes.active;
@@ -70,14 +106,14 @@ public sealed class GameRuntime
     /// <summary>The app lost or regained focus: every active behaviour hears OnApplicationPause.</summary>
     public void NotifyApplicationPause(bool paused)
     {
-        current = this;
+        using Scope running = Enter();
         scenes.active?.BroadcastApplicationPause(paused);
     }
 
     /// <summary>The app is closing: every active behaviour hears OnApplicationQuit.</summary>
     public void NotifyApplicationQuit()
     {
-        current = this;
+        using Scope running = Enter();
         scenes.active?.BroadcastApplicationQuit();
     }
 }

@@ -57,7 +57,7 @@ public sealed class SceneLoader
 
     private Scene Replace(string name, Action<Scene> builder)
     {
-        GameRuntime.Current = runtime;
+        using GameRuntime.Scope running = runtime.Enter();
         var next = new Scene(runtime, name);
         builder(next);
         Scene? old = active;

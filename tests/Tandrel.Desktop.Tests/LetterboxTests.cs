@@ -12,7 +12,6 @@ using Tandrel.Runtime.Rendering;
 using Tandrel.Runtime.Text;
 using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
-using Tandrel.Content;
 
 namespace Tandrel.Desktop.Tests;
 
@@ -29,7 +28,7 @@ public class LetterboxTests
     public void The_cameras_rect_becomes_its_pixels_counted_from_the_top_left(
         float x, float y, float w, float h, int width, int height, int left, int top, int pw, int ph)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Camera cam = null!;
         host.Load(s => cam = s.CreateEntity("Camera").AddComponent<Camera>());
         cam.rect = new Rect(x, y, w, h);

@@ -12,15 +12,17 @@ using Tandrel.Runtime.Rendering;
 using Tandrel.Runtime.Text;
 using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
-using Tandrel.Content;
 
 namespace Tandrel.Desktop.Tests;
 
-public class VoiceMixerTests
+public class VoiceMixerTests : IDisposable
 {
     private const int Rate = 44100;
 
     private readonly HeadlessHost host = new();
+
+
+    public void Dispose() => host.Dispose();
     private readonly VoiceMixer mixer = new(Rate);
     private AudioSource source = null!;
 

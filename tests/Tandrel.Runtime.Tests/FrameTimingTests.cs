@@ -1,9 +1,11 @@
 
 namespace Tandrel.Runtime.Tests;
 
-public class FrameTimingTests
+public class FrameTimingTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(1f, 600)]

@@ -1,8 +1,12 @@
 
 namespace Tandrel.Runtime.Tests;
 
-public class GlobalRandomTests
+public class GlobalRandomTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
     [Fact]
     public void StateSavedAndRestoredRepeatsTheSequence()
     {

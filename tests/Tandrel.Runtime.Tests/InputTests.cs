@@ -1,9 +1,11 @@
 
 namespace Tandrel.Runtime.Tests;
 
-public class InputTests
+public class InputTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void AFingerGoesThroughItsPhases()

@@ -14,7 +14,7 @@ public class LifecycleStressTests
     [MemberData(nameof(Seeds))]
     public void HooksThatMeddleWithTheTreeNeverBreakTheLifecycle(int seed)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var run = new Run(seed);
         Meddler.ambient = run;
         var template = new Template("t");

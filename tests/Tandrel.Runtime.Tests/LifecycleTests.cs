@@ -1,9 +1,11 @@
 
 namespace Tandrel.Runtime.Tests;
 
-public class LifecycleTests
+public class LifecycleTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly TestLog log = new();
 
     /// <summary>A scene holding one logging behaviour labelled "h", past its first frame.</summary>

@@ -1,9 +1,11 @@
 
 namespace Tandrel.Runtime.Tests;
 
-public class MessageAndInvokeTests
+public class MessageAndInvokeTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly TestLog log = new();
 
     private Probe MakeProbe(Scene s, string label)

@@ -1,9 +1,11 @@
 
 namespace Tandrel.Runtime.Tests;
 
-public class PoseTests
+public class PoseTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True((expected - actual).magnitude < 1e-4f, $"expected {expected}, was {actual}");

@@ -2,9 +2,11 @@ using System.Collections;
 
 namespace Tandrel.Runtime.Tests;
 
-public class RoutineTests
+public class RoutineTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     private Runner MakeRunner() 
     {

@@ -2,9 +2,11 @@ using System.Collections;
 
 namespace Tandrel.Runtime.Tests;
 
-public class SceneChangeTests
+public class SceneChangeTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly TestLog log = new();
 
     [Fact]

@@ -1,9 +1,11 @@
 
 namespace Tandrel.Runtime.Tests;
 
-public class TemplateTests
+public class TemplateTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     public sealed class Gun : Behaviour
     {

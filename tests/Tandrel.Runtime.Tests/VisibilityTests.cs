@@ -1,9 +1,11 @@
 
 namespace Tandrel.Runtime.Tests;
 
-public class VisibilityTests
+public class VisibilityTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly TestLog log = new();
 
     private Entity MakeSprite(Scene s, Vector3 at)

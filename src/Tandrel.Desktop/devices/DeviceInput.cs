@@ -12,7 +12,6 @@ using Tandrel.Runtime.Rendering;
 using Tandrel.Runtime.Text;
 using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
-using Tandrel.Content;
 using MgKeys = Microsoft.Xna.Framework.Input.Keys;
 using RtVector2 = Tandrel.Runtime.Maths.Vector2;
 

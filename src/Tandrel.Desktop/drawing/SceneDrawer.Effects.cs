@@ -12,7 +12,6 @@ using Tandrel.Runtime.Rendering;
 using Tandrel.Runtime.Text;
 using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
-using Tandrel.Content;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 

@@ -77,7 +77,7 @@ public sealed class AudioSource : Behaviour
         oneShotCount++;
         float volume = volumeValue * volumeScale;
         // A scale that is not a number would make every sound mixed with this one not a number too.
-        GameRuntime.Current.audio.QueueOneShot(this, oneShot, float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f));
+        (entity.scene?.runtime ?? GameRuntime.Current).audio.QueueOneShot(this, oneShot, float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f));
     }
 
     internal void Advance(float dt)

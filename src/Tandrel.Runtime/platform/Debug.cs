@@ -1,22 +1,27 @@
 namespace Tandrel.Runtime.Platform;
 
-/// <summary>The switchable debug log. Lines go to whatever listens (the desktop host's log file, a test).</summary>
+/// <summary>The running game's log, as gameplay calls it; see <see cref="GameLog"/>.</summary>
 public static class Debug
 {
-    public enum Level { Info, Warning, Error }
-
-    /// <summary>Off: nothing is logged at all.</summary>
-    public static bool logEnabled { get; set; } = true;
-
-    public static event Action<Level, string>? Logged;
-
-    public static void Log(object? message) => Write(Level.Info, message);
-    public static void LogWarning(object? message) => Write(Level.Warning, message);
-    public static void LogError(object? message) => Write(Level.Error, message);
-
-    private static void Write(Level level, object? message)
+    /// <summary>Off: information is silenced; warnings and errors are always logged.</summary>
+    public static bool logEnabled
     {
-        if (!logEnabled) return;
-        Logged?.Invoke(level, message?.ToString() ?? "null");
+        get => GameRuntime.Current.log.enabled;
+        set => GameRuntime.Current.log.enabled = value;
+    }
+
+    public static void Log(object? message) => Write(LogLevel.Info, message);
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message);
+    public static void LogError(object? message) => Write(LogLevel.Error, message);
+
+    private static void Write(LogLevel level, object? message)
+    {
+        GameRuntime? game = GameRuntime.CurrentOrNull;
+        if (game is not null)
+        {
+            if (game.log.Passes(level)) game.log.Write(level, message?.ToString() ?? "null");
+        }
+        // Outside any game there is no log to go to; a warning or an error must not vanish all the same.
+        else if (level != LogLevel.Info) Console.Error.WriteLine($"Tandrel {level}: {message}");
     }
 }

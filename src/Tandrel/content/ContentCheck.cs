@@ -70,27 +70,20 @@ public static class ContentCheck
 
     private static void CheckInstantiation(TemplateLibrary templates, ContentProblems problems)
     {
-        GameRuntime? previous = GameRuntime.HasCurrent ? GameRuntime.Current : null;
-        var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "tandrel-content-check"));
-        try
+        // A game of its own, so the check leaves the caller's game as it was.
+        using var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "tandrel-content-check"));
+        Scene scene = host.Load(_ => { }, "ContentCheck");
+        foreach (string name in templates.Names)
         {
-            Scene scene = host.Load(_ => { }, "ContentCheck");
-            foreach (string name in templates.Names)
+            Template t = templates.Get(name);
+            try
             {
-                Template t = templates.Get(name);
-                try
-                {
-                    scene.Destroy(scene.Instantiate(t));
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    problems.Add(FileOf(t), JsonPath.Root, null, $"does not instantiate: {e.GetType().Name}: {e.Message}");
-                }
+                scene.Destroy(scene.Instantiate(t));
             }
-        }
-        finally
-        {
-            if (previous is not null) GameRuntime.Current = previous;
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                problems.Add(FileOf(t), JsonPath.Root, null, $"does not instantiate: {e.GetType().Name}: {e.Message}");
+            }
         }
     }
 

@@ -10,7 +10,7 @@ namespace Tandrel.Flow;
 /// <summary>
 /// Runs one play-through in the main scene: the seed and its two dice, the order of stages, the score and
 /// its multiplier, and the run's states from the stage title to game over. Its statics carry the title
-/// screen's choices into the run and the run's result back out.
+/// screen's choices into the run and the run's result back out; they are the running game's own (<see cref="CarriedValues"/>).
 /// </summary>
 [RunOrder(SetUpOrder)]
 public sealed class GameManager : Behaviour
@@ -60,15 +60,16 @@ public sealed class GameManager : Behaviour
 
     public static readonly Vector3 CameraHome = new(0f, 0f, -10f);
 
-    // Carried between the scenes.
-    public static List<Sprite> lastItemSprites = new();
-    public static List<int> lastItemIDs = new();
-    /// <summary>-1 until a run has finished since the app started; 0 while a run is going.</summary>
-    public static long lastScore = -1;
-    public static PlayerController.AircraftType aircraftType = PlayerController.AircraftType.Type_A;
-    public static GameMode gameMode = GameMode.Normal;
+    // Carried between the scenes: the running game's values, so two games in one process never share them.
+    private static CarriedValues Carried => GameRuntime.Current.Slot<CarriedValues>();
+    public static List<Sprite> lastItemSprites => Carried.lastItemSprites;
+    public static List<int> lastItemIDs => Carried.lastItemIDs;
+    /// <summary>-1 until a run has finished since the game started; 0 while a run is going.</summary>
+    public static long lastScore { get => Carried.lastScore; set => Carried.lastScore = value; }
+    public static PlayerController.AircraftType aircraftType { get => Carried.aircraftType; set => Carried.aircraftType = value; }
+    public static GameMode gameMode { get => Carried.gameMode; set => Carried.gameMode = value; }
     /// <summary>0 draws a fresh six-digit seed when the main scene opens.</summary>
-    public static int seed;
+    public static int seed { get => Carried.seed; set => Carried.seed = value; }
 
     public ItemPool itemPool = null!;
     public AudioManager audioManager = null!;
@@ -90,14 +91,14 @@ public sealed class GameManager : Behaviour
     /// <summary>Stages started in this run, repeats of the Endless loop included.</summary>
     public int stageCounter;
     public long Score { get; set; }
-    public float ScoreMultipliar { get; set; } = 1f;
+    public float ScoreMultiplier { get; set; } = 1f;
     /// <summary>The run has used its continue, or has gone to game over.</summary>
     public bool continued;
     public Difficulty difficulty;
     private Camera? mainCamera;
     private StageGenerator? beforeStage;
     private float timer;
-    private bool isChangeingStage;
+    private bool isChangingStage;
     private bool isFirstStage;
     /// <summary>Set once the run has ended as won or lost; it then waits only for the title.</summary>
     private bool isRunOver;
@@ -162,8 +163,8 @@ public sealed class GameManager : Behaviour
     /// <summary>Sets up a stage; a stage change asked for while another runs is dropped.</summary>
     public IEnumerator StartStage(int stageNumber)
     {
-        if (isChangeingStage) yield break;
-        isChangeingStage = true;
+        if (isChangingStage) yield break;
+        isChangingStage = true;
         StageGenerator[] stages = GetStageGenerators(difficulty);
 
         if (!isFirstStage)
@@ -204,14 +205,14 @@ public sealed class GameManager : Behaviour
         }
 
         beforeStage = stages[stageNumber - 1];
-        ScoreMultipliar = 1f;
+        ScoreMultiplier = 1f;
         playingStage = stageNumber;
 
         itemPool.AddItemPool(stageCounter);
 
         Time.timeScale = 1f;
         yield return StartCoroutine(uiManager.FadeOut(StageFadeFromBlack));
-        isChangeingStage = false;
+        isChangingStage = false;
     }
 
     /// <summary>A boss was beaten or left: records the clear and goes on to the next stage or ends the run as won.</summary>
@@ -281,10 +282,10 @@ public sealed class GameManager : Behaviour
         if (id is not null) leaderBoardManager.ReportProgress(id, 100f);
     }
 
-    public void AddScore(int value, bool applyMultipliar)
+    public void AddScore(int value, bool applyMultiplier)
     {
         // The multiplier counts in tenths: 1.35 pays as 1.3.
-        float factor = applyMultipliar ? MathF.Floor(ScoreMultipliar * 10f) / 10f : 1f;
+        float factor = applyMultiplier ? MathF.Floor(ScoreMultiplier * 10f) / 10f : 1f;
         float points = factor * value;
         Score += (long)MathF.Round(points, MidpointRounding.AwayFromZero);
     }

@@ -74,7 +74,7 @@ public sealed class PlayerController : Behaviour
     public void Revive()
     {
         gameManager ??= GameManager.FindGameManagerInWorld();
-        if (gameManager is not null) gameManager.ScoreMultipliar = 1f;
+        if (gameManager is not null) gameManager.ScoreMultiplier = 1f;
         entity.position = new Vector3(revivePosition.x, revivePosition.y, 0f);
         entity.SetActive(true);
 

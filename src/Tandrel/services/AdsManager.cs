@@ -7,8 +7,12 @@ public sealed class AdsManager : Behaviour
 {
     public const string Placement = "rewardedVideo";
 
-    /// <summary>The service the host plugs in; with none, no ad is ever ready and a lost last life ends the run.</summary>
-    public static IRewardedAdService? service;
+    /// <summary>The running game's service, plugged in by the host; with none, no ad is ever ready and a lost last life ends the run.</summary>
+    public static IRewardedAdService? service
+    {
+        get => GameRuntime.Current.Slot<ServiceClients>().rewardedAds;
+        set => GameRuntime.Current.Slot<ServiceClients>().rewardedAds = value;
+    }
 
     private readonly string gameID = "tandrel-desktop";
     private GameManager? gameManager;

@@ -27,8 +27,12 @@ public sealed class LeaderBoardManager : Behaviour
 
     public const double FullProgress = 100.0;
 
-    /// <summary>The client the host plugs in; with none, every report fails quietly and play goes on.</summary>
-    public static IGameServicesClient? client;
+    /// <summary>The running game's client, plugged in by the host; with none, every report fails quietly and play goes on.</summary>
+    public static IGameServicesClient? client
+    {
+        get => GameRuntime.Current.Slot<ServiceClients>().gameServices;
+        set => GameRuntime.Current.Slot<ServiceClients>().gameServices = value;
+    }
 
     public static void Initialize()
     {

@@ -27,7 +27,7 @@ public sealed class CameraController : Behaviour
     public bool isStopped;
     private Camera? _camera;
     private GameManager? gameManager;
-    private float qualityMultipliar = MediumQualityFactor;
+    private float qualityMultiplier = MediumQualityFactor;
 
     protected override void Start()
     {
@@ -70,13 +70,13 @@ public sealed class CameraController : Behaviour
     {
         SaveData? data = gameManager?.saveDataManager.GetData();
         if (data is null) return;
-        qualityMultipliar = data.gameOption.graphicQuality switch
+        qualityMultiplier = data.gameOption.graphicQuality switch
         {
             GameOption.GraphicQuality.Low => LowQualityFactor,
             GameOption.GraphicQuality.Medium => MediumQualityFactor,
             GameOption.GraphicQuality.High => HighQualityFactor,
-            _ => qualityMultipliar,
+            _ => qualityMultiplier,
         };
-        Screen.renderScale = qualityMultipliar;
+        Screen.renderScale = qualityMultiplier;
     }
 }

@@ -37,7 +37,7 @@ public sealed class StageGenerator : Behaviour
     /// <summary>How many tips are alive at once.</summary>
     public int PreInstantiate;
     /// <summary>The live tips, oldest (lowest) first.</summary>
-    public List<Entity> generetedStageList = new();
+    public List<Entity> generatedStageList = new();
     private Template[] stageTipsBackup = [];
 
     protected override void Awake() => stageTipsBackup = stageTips.ToArray();
@@ -51,19 +51,19 @@ public sealed class StageGenerator : Behaviour
 
     protected override void Update()
     {
-        if (generetedStageList.Count == 0) return;
+        if (generatedStageList.Count == 0) return;
         GameManager? manager = Manager();
         // The stage stands still for the stage title, the pause and the continue offer, and keeps moving while a lost run fades out.
         if (manager is null || (manager.state != GameManager.State.Playing && manager.state != GameManager.State.GameOver)) return;
 
         float step = stageSpeed * Time.deltaTime;
-        for (int i = 0; i < generetedStageList.Count; i++)
+        for (int i = 0; i < generatedStageList.Count; i++)
         {
-            Entity tip = generetedStageList[i];
+            Entity tip = generatedStageList[i];
             if (tip.Exists()) tip.position -= (Vector3)(tip.up * step);
         }
 
-        Entity oldest = generetedStageList[0];
+        Entity oldest = generatedStageList[0];
         if (!oldest.Exists() || oldest.position.y < -StageTipSize * (int)(PreInstantiate * 0.5f)) UpdateStage(1);
     }
 
@@ -71,9 +71,9 @@ public sealed class StageGenerator : Behaviour
     {
         for (int i = 0; i < times; i++)
         {
-            generetedStageList.Add(GenerateStage(TypeAt(currentTipIndex)));
+            generatedStageList.Add(GenerateStage(TypeAt(currentTipIndex)));
             currentTipIndex++;
-            if (generetedStageList.Count > PreInstantiate) DestroyOldestStage();
+            if (generatedStageList.Count > PreInstantiate) DestroyOldestStage();
         }
     }
 
@@ -89,9 +89,9 @@ public sealed class StageGenerator : Behaviour
     {
         GameManager manager = Manager() ?? throw new InvalidOperationException($"Stage '{stageName}' found no game manager to draw its tips with");
         float y = 0f;
-        if (generetedStageList.Count > 0)
+        if (generatedStageList.Count > 0)
         {
-            Entity newest = generetedStageList[^1];
+            Entity newest = generatedStageList[^1];
             if (newest.Exists()) y = newest.position.y + StageTipSize;
         }
 
@@ -117,8 +117,8 @@ public sealed class StageGenerator : Behaviour
 
     public void DestroyAllStages()
     {
-        for (int i = 0; i < generetedStageList.Count; i++) Destroy(generetedStageList[i]);
-        generetedStageList.Clear();
+        for (int i = 0; i < generatedStageList.Count; i++) Destroy(generatedStageList[i]);
+        generatedStageList.Clear();
     }
 
     /// <summary>Gives the stage all its tips again, for the next time it is played.</summary>
@@ -130,13 +130,13 @@ public sealed class StageGenerator : Behaviour
 
     private void DestroyOldestStage()
     {
-        Entity oldest = generetedStageList[0];
-        generetedStageList.RemoveAt(0);
+        Entity oldest = generatedStageList[0];
+        generatedStageList.RemoveAt(0);
         Destroy(oldest);
     }
 
     /// <summary>The tip that dropped items ride on so they scroll with the stage; needs at least two live tips.</summary>
-    public Entity GetMiddleOfStageTip() => generetedStageList[(int)MathF.Ceiling(generetedStageList.Count * 0.5f)];
+    public Entity GetMiddleOfStageTip() => generatedStageList[(int)MathF.Ceiling(generatedStageList.Count * 0.5f)];
 
     private GameManager? Manager() => gameManager ??= GameManager.FindGameManagerInWorld();
 }

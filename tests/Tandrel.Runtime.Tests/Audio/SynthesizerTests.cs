@@ -126,6 +126,7 @@ public class SynthesizerTests
     [Fact]
     public void NoiseIsItsOwnSeededSequenceAndLeavesTheGlobalGeneratorAlone()
     {
+        using var host = new HeadlessHost();
         GlobalRandom.InitState(42);
         RandomState before = GlobalRandom.state;
         float[] Render(uint seed) => Synthesizer.Render(Effect(new SynthPatch { wave = Waveform.Noise, length = 0.1f, seed = seed }), "noise", Rate).samples;

@@ -2,9 +2,11 @@ using static Tandrel.Runtime.Tests.Content.Parts;
 
 namespace Tandrel.Runtime.Tests.Content;
 
-public class TemplateLoadingTests
+public class TemplateLoadingTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     private static TemplateLibrary LoadGood()
     {

@@ -2,9 +2,11 @@
 namespace Tandrel.Runtime.Tests.Physics;
 
 /// <summary>Small builders for physics scripts: bodies and colliders at a point, each with a probe on its entity.</summary>
-public abstract class PhysicsFixture
+public abstract class PhysicsFixture : IDisposable
 {
     protected readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     protected readonly TestLog log = new();
 
     protected Entity Circle(Scene s, string name, Vector2 at, float radius = 0.5f, RigidbodyType2D? body = RigidbodyType2D.Kinematic, int layer = 0)

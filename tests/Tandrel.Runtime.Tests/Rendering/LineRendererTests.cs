@@ -6,7 +6,7 @@ public class LineRendererTests
     [Fact]
     public void LocalPointsFollowTheEntityAndBoundsIncludeTheWidth()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         LineRenderer? line = null;
         host.Load(s =>
         {

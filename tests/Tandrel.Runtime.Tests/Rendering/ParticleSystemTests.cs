@@ -1,9 +1,11 @@
 
 namespace Tandrel.Runtime.Tests.Rendering;
 
-public class ParticleSystemTests
+public class ParticleSystemTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     private ParticleSystem Make(Action<ParticleSystem> set)
     {

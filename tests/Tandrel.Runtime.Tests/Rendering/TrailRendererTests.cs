@@ -1,9 +1,11 @@
 
 namespace Tandrel.Runtime.Tests.Rendering;
 
-public class TrailRendererTests
+public class TrailRendererTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     private (TrailRenderer trail, Mover mover) MakeTrail(float time, float minDistance = 0.1f, int maxPoints = 64)
     {

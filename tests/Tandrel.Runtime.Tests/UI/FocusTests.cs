@@ -1,9 +1,11 @@
 
 namespace Tandrel.Runtime.Tests.UI;
 
-public class FocusTests
+public class FocusTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly List<string> clicks = new();
     private Button top = null!, middle = null!, bottom = null!, right = null!;
 

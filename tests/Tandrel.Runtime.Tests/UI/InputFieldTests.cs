@@ -1,9 +1,11 @@
 
 namespace Tandrel.Runtime.Tests.UI;
 
-public class InputFieldTests
+public class InputFieldTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly List<string> changes = new();
     private readonly List<string> ended = new();
 

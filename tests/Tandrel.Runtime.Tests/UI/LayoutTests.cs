@@ -1,9 +1,11 @@
 
 namespace Tandrel.Runtime.Tests.UI;
 
-public class LayoutTests
+public class LayoutTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void AVerticalGroupStacksChildrenWithPaddingAndSpacingAndSkipsSwitchedOffOnes()

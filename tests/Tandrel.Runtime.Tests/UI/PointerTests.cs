@@ -1,9 +1,11 @@
 
 namespace Tandrel.Runtime.Tests.UI;
 
-public class PointerTests
+public class PointerTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly List<string> clicks = new();
 
     [Fact]

@@ -1,9 +1,11 @@
 
 namespace Tandrel.Runtime.Tests.UI;
 
-public class ScrollRectTests
+public class ScrollRectTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly List<string> clicks = new();
     private ScrollRect view = null!;
     private Scrollbar bar = null!;

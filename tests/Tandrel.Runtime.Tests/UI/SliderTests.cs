@@ -1,9 +1,11 @@
 
 namespace Tandrel.Runtime.Tests.UI;
 
-public class SliderTests
+public class SliderTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     private (Slider slider, RectTransform fill, List<float> changes) MakeSlider()
     {

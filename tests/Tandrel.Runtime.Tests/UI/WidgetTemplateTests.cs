@@ -6,7 +6,7 @@ public class WidgetTemplateTests
     [Fact]
     public void ACloneOfAWidgetTemplateHasItsOwnPartsValueAndListeners()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var template = new Template("volume");
         template.root.AddComponent<RectTransform>().sizeDelta = new Vector2(400, 50);
         Image track = template.root.AddComponent<Image>();

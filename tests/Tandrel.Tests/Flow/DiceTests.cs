@@ -14,7 +14,7 @@ public class DiceTests
     [Fact]
     public void TwoDiceWithTheSameSeedRollTheSameNumbers()
     {
-        _ = new HeadlessHost();
+        using var host = new HeadlessHost();
         int[] first = Draw(new MyRandom(123456), 5);
         int[] second = Draw(new MyRandom(123456), 5);
 
@@ -25,7 +25,7 @@ public class DiceTests
     [Fact]
     public void GlobalDrawsBetweenRollsDoNotChangeTheDice()
     {
-        _ = new HeadlessHost();
+        using var host = new HeadlessHost();
         int[] undisturbed = Draw(new MyRandom(77), 10, 1000);
 
         var dice = new MyRandom(77);
@@ -42,7 +42,7 @@ public class DiceTests
     [Fact]
     public void RollingTheDiceDoesNotChangeTheGlobalSequence()
     {
-        _ = new HeadlessHost();
+        using var host = new HeadlessHost();
         GlobalRandom.InitState(9);
         int[] undisturbed = Enumerable.Range(0, 10).Select(_ => GlobalRandom.Range(0, 1000)).ToArray();
 
@@ -62,7 +62,7 @@ public class DiceTests
     [Fact]
     public void ARollNeverReachesItsMaximum()
     {
-        _ = new HeadlessHost();
+        using var host = new HeadlessHost();
         var dice = new MyRandom(31);
         for (int i = 0; i < 200; i++) Assert.Equal(0, dice.Range(0, 1));
         for (int i = 0; i < 1000; i++) Assert.InRange(dice.Range(3, 7), 3, 6);

@@ -14,9 +14,8 @@ public class MainSceneTests : IDisposable
 
     public MainSceneTests()
     {
-        RunFixture.ResetStatics();
-        GameManager.seed = 777777;
         host = new HeadlessHost(folder.path);
+        GameManager.seed = 777777;
         GameContent content = GameContent.Load(Fixtures.RealContent(), new FakeSoundBank("music/stage1"));
         MainScene.Register(host.runtime, content);
         host.runtime.scenes.Register("Title", _ => titleLoads++);
@@ -27,8 +26,7 @@ public class MainSceneTests : IDisposable
 
     public void Dispose()
     {
-        RunFixture.ResetStatics();
-        Debug.logEnabled = true;
+        host.Dispose();
         folder.Dispose();
     }
 
@@ -40,9 +38,9 @@ public class MainSceneTests : IDisposable
         Assert.Equal(GameManager.State.StageTitle, manager.state);
         StageGenerator first = manager.stages_normal[0];
         Assert.Equal("Stage 1", first.stageName);
-        Assert.Equal(5, first.generetedStageList.Count);
-        Assert.Equal("EmptyTip", first.generetedStageList[0].name);
-        Assert.All(manager.stages_hard, g => Assert.Empty(g.generetedStageList));
+        Assert.Equal(5, first.generatedStageList.Count);
+        Assert.Equal("EmptyTip", first.generatedStageList[0].name);
+        Assert.All(manager.stages_hard, g => Assert.Empty(g.generatedStageList));
 
         Camera camera = Camera.main!;
         Assert.Equal(new Vector3(0f, 0f, -10f), camera.entity.position);
@@ -72,7 +70,7 @@ public class MainSceneTests : IDisposable
         Assert.Equal(0f, fade.color.a);
         Assert.Equal("Stage 2", manager.stages_normal[1].stageName);
         Assert.True(manager.saveDataManager.GetData().achievements.stageClear_1);
-        Assert.Empty(manager.stages_normal[0].generetedStageList);
+        Assert.Empty(manager.stages_normal[0].generatedStageList);
     }
 
     [Fact]
@@ -84,11 +82,11 @@ public class MainSceneTests : IDisposable
             host.Tick();
             g.PreInstantiate = g.stageLength + 2;
             g.Initialize();
-            Assert.Equal(g.stageLength + 2, g.generetedStageList.Count);
-            Entity boss = g.generetedStageList[g.stageLength];
+            Assert.Equal(g.stageLength + 2, g.generatedStageList.Count);
+            Entity boss = g.generatedStageList[g.stageLength];
             Assert.True(boss.GetComponentsInChildren<ClearFlag>(includeInactive: true).Length > 0, $"{g.stageName}: the tip at {g.stageLength} has no boss");
-            for (int i = g.stageLength + 1; i < g.generetedStageList.Count; i++)
-                Assert.Empty(g.generetedStageList[i].GetComponentsInChildren<ClearFlag>(includeInactive: true));
+            for (int i = g.stageLength + 1; i < g.generatedStageList.Count; i++)
+                Assert.Empty(g.generatedStageList[i].GetComponentsInChildren<ClearFlag>(includeInactive: true));
             g.DestroyAllStages();
             g.ResetStageTipPool();
         }

@@ -38,7 +38,7 @@ public class RunEndTests
         run.host.RunSeconds(3f);
         Assert.Equal(GameManager.State.GameOver, run.manager.state);
         Assert.Equal(1, run.manager.playingStage);
-        Assert.Empty(run.manager.stages_normal[1].generetedStageList);
+        Assert.Empty(run.manager.stages_normal[1].generatedStageList);
         Assert.True(run.manager.saveDataManager.GetData().achievements.stageClear_1);
         run.host.RunSeconds(0.6f);
         Assert.Equal(1, run.titleLoads);
@@ -86,5 +86,24 @@ public class RunEndTests
 
         run.Tap();
         Assert.True(run.player.entity.activeSelf);
+    }
+
+    [Fact]
+    public void ASaveThatFailsAtTheRunsEndIsLoggedThoughTheRunSwitchedTheLogOff()
+    {
+        using var run = new RunFixture();
+        // A folder where the save's temporary file would go: the write is refused.
+        Directory.CreateDirectory(run.folder.File(SaveDataManager.SaveFileName + PersistentFiles.TempSuffix));
+        run.StartPlaying();
+        run.manager.GameOver();
+        run.host.RunSeconds(GameManager.LoadTitleDelay + 0.1f);
+
+        Assert.Equal(1, run.titleLoads);
+        Assert.False(Debug.logEnabled);
+        (LogLevel level, string message) = Assert.Single(run.host.logged, l => l.message.StartsWith("Could not write"));
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains(SaveDataManager.SaveFileName, message);
+        // The score's "Failed" (no game-services client) is information, and stays silent.
+        Assert.DoesNotContain(run.host.logged, l => l.level == LogLevel.Info && l.message == "Failed");
     }
 }

@@ -1,7 +1,6 @@
 using Tandrel.Flow;
 using Tandrel.Player;
 using Tandrel.Scenes;
-using Tandrel.Services;
 using Tandrel.Stage;
 using Tandrel.Tests.Persistence;
 
@@ -21,12 +20,12 @@ public sealed class RunFixture : IDisposable
     public RunFixture(GameManager.GameMode mode = GameManager.GameMode.Normal, int seed = 123456,
         Func<string, int, StageSettings>? stage = null, PlayerController.AircraftType aircraft = PlayerController.AircraftType.Type_A, ItemPools? items = null)
     {
-        ResetStatics();
+        stage ??= (set, number) => Stage($"{set}{number}", normalTips: 1, stageLength: 3);
+        host = new HeadlessHost(folder.path);
+        // What the title screen would have chosen, in this fixture's own game.
         GameManager.gameMode = mode;
         GameManager.seed = seed;
         GameManager.aircraftType = aircraft;
-        stage ??= (set, number) => Stage($"{set}{number}", normalTips: 1, stageLength: 3);
-        host = new HeadlessHost(folder.path);
         host.runtime.scenes.Register("Title", _ => titleLoads++);
         GameManager? built = null;
         host.Load(s => built = MainScene.Build(s,
@@ -85,7 +84,7 @@ public sealed class RunFixture : IDisposable
     /// <summary>The boss of the current stage dies; its marker asks for the next stage 5 s later.</summary>
     public void KillBoss() => Boss().SendMessage("OnDied");
 
-    public Entity Boss() => CurrentStage.generetedStageList.Select(t => t.Find("Boss")).Single(b => b is not null)!;
+    public Entity Boss() => CurrentStage.generatedStageList.Select(t => t.Find("Boss")).Single(b => b is not null)!;
 
     /// <summary>Kills the boss and waits until the next stage's title is up.</summary>
     public void ClearStage()
@@ -103,22 +102,9 @@ public sealed class RunFixture : IDisposable
         player.entity.SetActive(false);
     }
 
-    public static void ResetStatics()
-    {
-        GameManager.gameMode = GameManager.GameMode.Normal;
-        GameManager.aircraftType = PlayerController.AircraftType.Type_A;
-        GameManager.seed = 0;
-        GameManager.lastScore = -1;
-        GameManager.lastItemIDs.Clear();
-        GameManager.lastItemSprites.Clear();
-        AdsManager.service = null;
-        LeaderBoardManager.client = null;
-    }
-
     public void Dispose()
     {
-        ResetStatics();
-        Debug.logEnabled = true;
+        host.Dispose();
         folder.Dispose();
     }
 }

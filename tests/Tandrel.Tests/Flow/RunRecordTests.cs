@@ -74,7 +74,7 @@ public class RunRecordTests
         run.StartPlaying();
         run.manager.AddItemList(22, new Tandrel.Runtime.Rendering.Sprite("items/field", new Tandrel.Runtime.Maths.Vector2(1, 1)));
         run.manager.AddItemList(5, new Tandrel.Runtime.Rendering.Sprite("items/side", new Tandrel.Runtime.Maths.Vector2(1, 1)));
-        run.manager.AddScore(4321, applyMultipliar: false);
+        run.manager.AddScore(4321, applyMultiplier: false);
 
         run.manager.GameOver();
         run.host.RunSeconds(3.6f);

@@ -58,7 +58,7 @@ public class RunStateTests
     public void ScoreCountsTheMultiplierInTenths(float multiplier, int value, bool applyMultiplier, long expected)
     {
         using var run = new RunFixture();
-        run.manager.ScoreMultipliar = multiplier;
+        run.manager.ScoreMultiplier = multiplier;
         run.manager.AddScore(value, applyMultiplier);
         Assert.Equal(expected, run.manager.Score);
     }
@@ -157,7 +157,7 @@ public class RunStateTests
 
         Assert.Equal(GameManager.State.GameOver, run.manager.state);
         Assert.Equal(1, run.manager.playingStage);
-        Assert.NotEmpty(run.manager.stages_normal[0].generetedStageList);
+        Assert.NotEmpty(run.manager.stages_normal[0].generatedStageList);
     }
 
     [Fact]

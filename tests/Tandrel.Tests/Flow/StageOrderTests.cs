@@ -40,8 +40,8 @@ public class StageOrderTests
         Assert.Equal(GameManager.Difficulty.Hard, run.manager.difficulty);
         Assert.Equal(6, run.manager.stageCounter);
         Assert.True(run.manager.stages_hard[0].enabled);
-        Assert.All(run.manager.stages_normal, g => Assert.Empty(g.generetedStageList));
-        Assert.Equal("H1 Empty", run.manager.stages_hard[0].generetedStageList[0].name);
+        Assert.All(run.manager.stages_normal, g => Assert.Empty(g.generatedStageList));
+        Assert.Equal("H1 Empty", run.manager.stages_hard[0].generatedStageList[0].name);
         Achievements a = run.manager.saveDataManager.GetData().achievements;
         Assert.True(a.stageClear_1 && a.stageClear_2 && a.stageClear_3 && a.stageClear_4 && a.stageClear_5);
         Assert.False(a.defeatSecretBoss);

@@ -18,7 +18,7 @@ public class FadeTests
     [Fact]
     public void FadeInDarkensFromClearOverItsTimeAndStandsStillWhileTimeDoes()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         UIManager ui = Load(host);
         ui.fadeEffectPanel.color = new Color(0.2f, 0.1f, 0.3f, 0.7f);
 
@@ -41,7 +41,7 @@ public class FadeTests
     [Fact]
     public void FadeOutAlwaysStartsFromBlack()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         UIManager ui = Load(host);
 
         ui.StartCoroutine(ui.FadeOut(1.5f));

@@ -4,10 +4,15 @@ namespace Tandrel.Tests.Persistence;
 public class PersistentFilesTests : IDisposable
 {
     private readonly TempDataFolder folder = new();
+    private readonly HeadlessHost host;
 
-    public PersistentFilesTests() => _ = new HeadlessHost(dataPath: folder.path);
+    public PersistentFilesTests() => host = new HeadlessHost(dataPath: folder.path);
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        folder.Dispose();
+    }
 
     [Theory]
     [InlineData("")]

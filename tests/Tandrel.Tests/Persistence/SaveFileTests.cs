@@ -10,7 +10,11 @@ public class SaveFileTests : IDisposable
 
     public SaveFileTests() => host = new HeadlessHost(dataPath: folder.path);
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        folder.Dispose();
+    }
 
     private string SavePath => folder.File(".savedata.json");
 
@@ -22,7 +26,13 @@ public class SaveFileTests : IDisposable
     }
 
     /// <summary>The next launch of the app: a new runtime on the same data folder.</summary>
-    private SaveData LoadInNewLaunch() => StartScene(new HeadlessHost(dataPath: folder.path)).GetData();
+    private SaveData LoadInNewLaunch() => LoadInNewLaunch(folder.path);
+
+    private SaveData LoadInNewLaunch(string dataPath)
+    {
+        using var launch = new HeadlessHost(dataPath: dataPath);
+        return StartScene(launch).GetData();
+    }
 
     private static string FreshFileText()
     {
@@ -264,12 +274,15 @@ public class SaveFileTests : IDisposable
     public void TheFirstSaveCreatesAMissingDataFolder()
     {
         string nested = Path.Combine(folder.path, "not", "yet");
-        SaveDataManager manager = StartScene(new HeadlessHost(dataPath: nested));
-        manager.GetData().defeatTimes = 2;
-        manager.Save();
+        using (var launch = new HeadlessHost(dataPath: nested))
+        {
+            SaveDataManager manager = StartScene(launch);
+            manager.GetData().defeatTimes = 2;
+            manager.Save();
+        }
 
         Assert.True(File.Exists(Path.Combine(nested, ".savedata.json")));
-        Assert.Equal(2, StartScene(new HeadlessHost(dataPath: nested)).GetData().defeatTimes);
+        Assert.Equal(2, LoadInNewLaunch(nested).defeatTimes);
     }
 
     [Fact]

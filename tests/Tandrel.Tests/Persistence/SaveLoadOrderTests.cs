@@ -23,7 +23,7 @@ public class SaveLoadOrderTests : IDisposable
     public void TheFileIsLoadedBeforeAnyOtherComponentOfTheSceneSetsItselfUp()
     {
         File.WriteAllText(folder.File(".savedata.json"), "{\"highScore\":42}");
-        var host = new HeadlessHost(dataPath: folder.path);
+        using var host = new HeadlessHost(dataPath: folder.path);
         RecordReader? reader = null;
 
         host.Load(s =>

@@ -43,13 +43,13 @@ public class PlayerLifeTests
         run.player.shieldObject = shield;
         run.StartPlaying();
         shield.SetActive(true);
-        run.manager.ScoreMultipliar = 2.5f;
+        run.manager.ScoreMultiplier = 2.5f;
 
         run.LoseLife();
         Assert.False(shield.activeSelf);
         run.host.RunSeconds(1.6f);
 
-        Assert.Equal(1f, run.manager.ScoreMultipliar);
+        Assert.Equal(1f, run.manager.ScoreMultiplier);
     }
 
     [Theory]

@@ -12,7 +12,7 @@ public class StageGeneratorTests
         var seen = new List<Entity>();
         void Collect()
         {
-            foreach (Entity tip in run.CurrentStage.generetedStageList)
+            foreach (Entity tip in run.CurrentStage.generatedStageList)
                 if (!seen.Contains(tip)) seen.Add(tip);
         }
         Collect();
@@ -29,13 +29,13 @@ public class StageGeneratorTests
     {
         using var run = new RunFixture(stage: (set, n) => RunFixture.Stage($"{set}{n}", normalTips: 10, stageLength: 15, speed: 30f));
         StageGenerator stage = run.CurrentStage;
-        Assert.Equal(new[] { 0f, 51.2f, 102.4f, 153.6f, 204.8f }, stage.generetedStageList.Select(t => t.position.y).ToArray(), new FloatComparer(1e-3f));
+        Assert.Equal(new[] { 0f, 51.2f, 102.4f, 153.6f, 204.8f }, stage.generatedStageList.Select(t => t.position.y).ToArray(), new FloatComparer(1e-3f));
 
         run.StartPlaying();
-        Entity first = stage.generetedStageList[0];
-        Entity newest = stage.generetedStageList[^1];
+        Entity first = stage.generatedStageList[0];
+        Entity newest = stage.generatedStageList[^1];
         float lastSeenY = first.position.y;
-        while (stage.generetedStageList[0] == first)
+        while (stage.generatedStageList[0] == first)
         {
             lastSeenY = first.position.y;
             run.host.Tick();
@@ -44,8 +44,8 @@ public class StageGeneratorTests
         Assert.InRange(lastSeenY, -102.4f, -101f);
         Assert.True(first.position.y < -102.4f);
         Assert.True(first.IsDestroyed);
-        Assert.Equal(5, stage.generetedStageList.Count);
-        Assert.Equal(newest.position.y + 51.2f, stage.generetedStageList[^1].position.y, 3);
+        Assert.Equal(5, stage.generatedStageList.Count);
+        Assert.Equal(newest.position.y + 51.2f, stage.generatedStageList[^1].position.y, 3);
     }
 
     [Fact]
@@ -92,21 +92,21 @@ public class StageGeneratorTests
         run.manager.state = state;
         // Time flows on, so only the state can hold the tips.
         Time.timeScale = 1f;
-        float[] before = run.CurrentStage.generetedStageList.Select(t => t.position.y).ToArray();
+        float[] before = run.CurrentStage.generatedStageList.Select(t => t.position.y).ToArray();
 
         run.host.Tick(30);
-        Assert.Equal(before, run.CurrentStage.generetedStageList.Select(t => t.position.y).ToArray());
+        Assert.Equal(before, run.CurrentStage.generatedStageList.Select(t => t.position.y).ToArray());
 
         run.manager.state = GameManager.State.GameOver;
         run.host.Tick(30);
-        Assert.Equal(before[0] - 5f, run.CurrentStage.generetedStageList[0].position.y, 2);
+        Assert.Equal(before[0] - 5f, run.CurrentStage.generatedStageList[0].position.y, 2);
     }
 
     [Fact]
     public void TheMiddleTipIsTheOneAboveHalfTheLiveTips()
     {
         using var run = new RunFixture(stage: (set, n) => RunFixture.Stage($"{set}{n}", normalTips: 3, stageLength: 15, preInstantiate: 4));
-        Assert.Same(run.CurrentStage.generetedStageList[2], run.manager.GetMiddleStageTip());
+        Assert.Same(run.CurrentStage.generatedStageList[2], run.manager.GetMiddleStageTip());
     }
 
     private sealed class FloatComparer(float tolerance) : IEqualityComparer<float>

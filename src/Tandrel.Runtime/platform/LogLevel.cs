@@ -1,0 +1,8 @@
+namespace Tandrel.Runtime.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

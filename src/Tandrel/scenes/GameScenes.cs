@@ -1,0 +1,49 @@
+using Tandrel.Flow;
+
+namespace Tandrel.Scenes;
+
+/// <summary>
+/// The one door a host comes in by: it hands over the running game, the content folder and what the command line
+/// says, and gets the game's scenes registered and the name of the one to open first.
+/// </summary>
+public static class GameScenes
+{
+    public const string TitleSceneName = "Title";
+
+    /// <summary>
+    /// Reads the game's content and registers its scenes on <paramref name="runtime"/>; returns the scene to open
+    /// first: the title, or while the game has none, a run. <paramref name="seed"/> is the first run's seed (null:
+    /// the run draws its own, as it does when the title's seed field is left empty). Content that does not load is
+    /// logged as an error and gives null, so the host can show something else instead of failing.
+    /// </summary>
+    public static string? Register(GameRuntime runtime, string contentDir, int? seed)
+    {
+        GameContent loaded;
+        try
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            SoundBank sounds = SoundBank.Load(Path.Combine(contentDir, "audio"));
+            loaded = GameContent.Load(contentDir, sounds);
+            MainScene.Register(runtime, loaded);
+            runtime.log.Write(LogLevel.Info, $"Content read in {watch.ElapsedMilliseconds} ms");
+        }
+        catch (Exception e) when (e is ContentException or SoundBankException or IOException or UnauthorizedAccessException or FormatException)
+        {
+            runtime.log.Write(LogLevel.Error, $"The game's content could not be read, showing the diagnostic scene: {e.Message}");
+            return null;
+        }
+        runtime.Slot<CarriedValues>().seed = seed ?? 0;
+        if (runtime.scenes.IsRegistered(TitleSceneName)) return TitleSceneName;
+        // A run that ends goes back to the title; with none yet, the next run starts instead of the game stopping.
+        runtime.scenes.Register(TitleSceneName, scene =>
+        {
+            GameManager.seed = 0; // as if the title's seed field were left empty
+            MainScene.Build(scene, loaded.normal.stages, loaded.hard.stages, loaded.items);
+        });
+        runtime.log.Write(LogLevel.Info, "There is no title scene in this build yet; starting a run, and another when it ends");
+        return MainScene.Name;
+    }
+
+    /// <summary>Checks a whole content folder and prints each problem, one a line; 0 when it is fine, else 1.</summary>
+    public static int CheckContent(string contentDir, TextWriter output) => ContentCheck.Run(contentDir, output);
+}

@@ -1,0 +1,65 @@
+using Tandrel.Flow;
+using Tandrel.Scenes;
+using Tandrel.Tests.Persistence;
+
+namespace Tandrel.Tests.Scenes;
+
+/// <summary>The door the desktop host comes in by: the shipped content, the command line's seed, broken content.</summary>
+public sealed class GameScenesTests : IDisposable
+{
+    private readonly TempDataFolder folder = new();
+    private readonly HeadlessHost host;
+
+    public GameScenesTests() => host = new HeadlessHost(folder.path);
+
+    public void Dispose()
+    {
+        host.Dispose();
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void TheSeedHandedInIsTheFirstRunsAndAFinishedRunIsFollowedByAFreshOne()
+    {
+        Assert.Equal(MainScene.Name, GameScenes.Register(host.runtime, Fixtures.RealContent(), seed: 424242));
+        host.Load(MainScene.Name);
+        host.Tick();
+        GameManager first = GameManager.FindGameManagerInWorld()!;
+        Assert.Equal(424242, GameManager.seed);
+
+        // Without a title screen yet, the run's end opens another run, with a seed of its own.
+        first.LoadTitle();
+        host.Tick(2);
+
+        GameManager? next = GameManager.FindGameManagerInWorld();
+        Assert.NotNull(next);
+        Assert.NotSame(first, next);
+        Assert.Equal(GameManager.State.StageTitle, next.state);
+        Assert.InRange(GameManager.seed, GameManager.MinDrawnSeed, GameManager.MaxDrawnSeed - 1);
+        Assert.NotEqual(424242, GameManager.seed);
+        Assert.Equal(0, GameManager.lastScore);
+    }
+
+    [Fact]
+    public void WithoutASeedTheFirstRunDrawsItsOwn()
+    {
+        GameScenes.Register(host.runtime, Fixtures.RealContent(), seed: null);
+        host.Load(MainScene.Name);
+        Assert.InRange(GameManager.seed, GameManager.MinDrawnSeed, GameManager.MaxDrawnSeed - 1);
+    }
+
+    [Fact]
+    public void ContentThatDoesNotLoadRegistersNothingAndSaysWhyAsAnError()
+    {
+        string broken = Path.Combine(folder.path, "content");
+        Directory.CreateDirectory(Path.Combine(broken, "audio"));
+        File.WriteAllText(Path.Combine(broken, "audio", "bad.json"), "{ not json");
+
+        Assert.Null(GameScenes.Register(host.runtime, broken, seed: 5));
+
+        Assert.False(host.runtime.scenes.IsRegistered(MainScene.Name));
+        (LogLevel level, string message) = Assert.Single(host.logged);
+        Assert.Equal(LogLevel.Error, level);
+        Assert.StartsWith("The game's content could not be read", message);
+    }
+}
