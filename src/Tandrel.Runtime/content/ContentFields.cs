@@ -3,18 +3,28 @@ using System.Reflection;
 
 namespace Tandrel.Runtime.Content;
 
-/// <summary>What content may set on a type: its public instance fields by name, and how each kind of value is treated.</summary>
+/// <summary>
+/// What content may set on a type: its public instance fields by name, those marked as run-time state left out,
+/// and how each kind of value is treated.
+/// </summary>
 internal static class ContentFields
 {
     private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> fields = new();
 
+    /// <summary>The public instance fields that are data, by name.</summary>
     public static Dictionary<string, FieldInfo> Of(Type type) => fields.GetOrAdd(type, static t =>
     {
         var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
-            map.TryAdd(f.Name, f);
+            if (!IsRuntimeState(f)) map.TryAdd(f.Name, f);
         return map;
     });
+
+    public static bool IsRuntimeState(FieldInfo f) => f.IsDefined(typeof(RuntimeStateAttribute), inherit: true);
+
+    /// <summary>True when <paramref name="name"/> is a public field of <paramref name="type"/> marked as run-time state.</summary>
+    public static bool IsRuntimeState(Type type, string name) =>
+        type.GetField(name, BindingFlags.Instance | BindingFlags.Public) is { } f && IsRuntimeState(f);
 
     public static bool IsAsset(Type t) => t == typeof(Template) || t == typeof(Sprite) || t == typeof(AudioClip);
 

@@ -16,12 +16,13 @@ internal sealed class ContentValueReader
     private readonly ISoundBank sounds;
     private readonly Func<string, Template?> findTemplate;
     private readonly List<PendingReference> pending;
+    private readonly List<TemplateCheck> templateChecks;
 
     /// <summary>Where entity paths start: the root of the template being read, or of a nested template for its overrides.</summary>
     public Entity referenceRoot;
 
     public ContentValueReader(string file, ContentProblems problems, ArtCatalogue art, ISoundBank sounds,
-        Func<string, Template?> findTemplate, List<PendingReference> pending, Entity referenceRoot)
+        Func<string, Template?> findTemplate, List<PendingReference> pending, List<TemplateCheck> templateChecks, Entity referenceRoot)
     {
         this.file = file;
         this.problems = problems;
@@ -29,6 +30,7 @@ internal sealed class ContentValueReader
         this.sounds = sounds;
         this.findTemplate = findTemplate;
         this.pending = pending;
+        this.templateChecks = templateChecks;
         this.referenceRoot = referenceRoot;
     }
 
@@ -45,6 +47,11 @@ internal sealed class ContentValueReader
             string at = JsonPath.Key(path, p.Name);
             if (!fields.TryGetValue(p.Name, out FieldInfo? f))
             {
+                if (ContentFields.IsRuntimeState(type, p.Name))
+                {
+                    Problem(at, p.Name, $"{type.Name}.{p.Name} is run-time state, not data: content cannot set it");
+                    continue;
+                }
                 Problem(at, p.Name, $"unknown key \"{p.Name}\": {type.Name} has no public field of that name{Suggest(p.Name, fields.Keys)}");
                 continue;
             }
@@ -55,16 +62,18 @@ internal sealed class ContentValueReader
             }
             FieldInfo field = f;
             object box = target;
-            if (Read(f.FieldType, p.Value, at, p.Name, f.GetValue(target), v => field.SetValue(box, v), out object? value))
+            if (Read(f.FieldType, p.Value, at, p.Name, f.GetValue(target), v => field.SetValue(box, v), out object? value, TemplateRequirement.Of(f)))
                 f.SetValue(target, value);
         }
     }
 
     /// <summary>
     /// Reads a value of <paramref name="type"/>. <paramref name="current"/> is the value already there (a record
-    /// is filled in place); <paramref name="assignLater"/> receives an entity reference once it is resolved.
+    /// is filled in place); <paramref name="assignLater"/> receives an entity reference once it is resolved; each
+    /// template read is checked against <paramref name="requirement"/> once all templates are built.
     /// </summary>
-    public bool Read(Type type, JsonElement v, string path, string field, object? current, Action<object?> assignLater, out object? value)
+    public bool Read(Type type, JsonElement v, string path, string field, object? current, Action<object?> assignLater, out object? value,
+        TemplateRequirement? requirement = null)
     {
         value = null;
         Type? underlying = Nullable.GetUnderlyingType(type);
@@ -90,12 +99,12 @@ internal sealed class ContentValueReader
         if (type.IsEnum) return ReadEnum(type, v, path, field, out value);
         if (type.IsPrimitive || type == typeof(decimal)) return ReadNumber(type, v, path, field, out value);
         if (ContentFields.IsMath(type)) return ReadMath(type, v, path, field, out value);
-        if (type == typeof(Template)) return ReadTemplate(v, path, field, out value);
+        if (type == typeof(Template)) return ReadTemplate(v, path, field, requirement, out value);
         if (type == typeof(Sprite)) return ReadSprite(v, path, field, out value);
         if (type == typeof(AudioClip)) return ReadSound(v, path, field, out value);
         if (ContentFields.IsTreeReference(type)) return ReadReference(type, v, path, field, assignLater);
-        if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(type.GetElementType()!, v, path, field, out value);
-        if (ContentFields.IsList(type)) return ReadList(type, v, path, field, out value);
+        if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(type.GetElementType()!, v, path, field, requirement, out value);
+        if (ContentFields.IsList(type)) return ReadList(type, v, path, field, requirement, out value);
         if (ContentFields.IsRecord(type)) return ReadRecord(type, v, path, field, current, out value);
 
         Problem(path, field, $"a field of type {type.Name} cannot be set from content");
@@ -230,13 +239,15 @@ internal sealed class ContentValueReader
         return true;
     }
 
-    private bool ReadTemplate(JsonElement v, string path, string field, out object? value)
+    private bool ReadTemplate(JsonElement v, string path, string field, TemplateRequirement? requirement, out object? value)
     {
         value = null;
         if (v.ValueKind != JsonValueKind.String) return Wrong(path, field, typeof(Template), v);
         string name = v.GetString()!;
-        value = findTemplate(name);
-        if (value is null) { Problem(path, field, $"no template named \"{name}\""); return false; }
+        Template? template = findTemplate(name);
+        if (template is null) { Problem(path, field, $"no template named \"{name}\""); return false; }
+        if (requirement is not null) templateChecks.Add(new TemplateCheck(file, path, field, template, requirement));
+        value = template;
         return true;
     }
 
@@ -269,7 +280,7 @@ internal sealed class ContentValueReader
         return true;
     }
 
-    private bool ReadArray(Type element, JsonElement v, string path, string field, out object? value)
+    private bool ReadArray(Type element, JsonElement v, string path, string field, TemplateRequirement? requirement, out object? value)
     {
         value = null;
         if (v.ValueKind != JsonValueKind.Array) return Wrong(path, field, element.MakeArrayType(), v);
@@ -279,7 +290,7 @@ internal sealed class ContentValueReader
         foreach (JsonElement e in v.EnumerateArray())
         {
             int index = i++;
-            if (Read(element, e, JsonPath.Index(path, index), field, null, x => array.SetValue(x, index), out object? item))
+            if (Read(element, e, JsonPath.Index(path, index), field, null, x => array.SetValue(x, index), out object? item, requirement))
                 array.SetValue(item, index);
             else ok = false;
         }
@@ -287,7 +298,7 @@ internal sealed class ContentValueReader
         return ok;
     }
 
-    private bool ReadList(Type listType, JsonElement v, string path, string field, out object? value)
+    private bool ReadList(Type listType, JsonElement v, string path, string field, TemplateRequirement? requirement, out object? value)
     {
         value = null;
         Type element = listType.GetGenericArguments()[0];
@@ -299,7 +310,7 @@ internal sealed class ContentValueReader
         {
             int index = i++;
             list.Add(element.IsValueType ? Activator.CreateInstance(element) : null);
-            if (Read(element, e, JsonPath.Index(path, index), field, null, x => list[index] = x, out object? item))
+            if (Read(element, e, JsonPath.Index(path, index), field, null, x => list[index] = x, out object? item, requirement))
                 list[index] = item;
             else ok = false;
         }

@@ -38,7 +38,7 @@ public sealed class PlayerController : Behaviour
     public Vector2 revivePosition;
     public AudioClip? reviveSound;
     /// <summary>Lives left, the one in play included.</summary>
-    public int stock = NormalStock;
+    [RuntimeState] public int stock = NormalStock;
     private GameManager? gameManager;
     private Camera? mainCamera;
 

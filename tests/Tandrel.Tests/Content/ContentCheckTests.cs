@@ -89,6 +89,23 @@ public class ContentCheckTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void ATemplateFieldNamingATemplateThatLacksWhatItMustCarryIsReportedWhereItIsNamed()
+    {
+        string dir = Directory.CreateTempSubdirectory("tandrel-content").FullName;
+        try
+        {
+            CopyTree(Fixtures.Dir("check"), dir);
+            File.WriteAllText(Path.Combine(dir, "templates", "tips", "launcher.json"),
+                """{ "children": [ { "name": "Gun", "components": [ { "type": "TLauncher", "shell": "items/good" } ] } ] }""");
+            string[] lines = ContentCheck.Check(dir, new FakeSoundBank("music/loop"), Parts.Registry()).Select(p => p.ToString()).ToArray();
+
+            Assert.Contains("templates/tips/launcher.json: $.children[0].components[0].shell (shell): "
+                + "TLauncher.shell takes templates whose root carries TShell; \"items/good\" has no TShell on its root", lines);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     private static void CopyTree(string from, string to)
     {
         foreach (string d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
