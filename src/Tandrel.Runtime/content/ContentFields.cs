@@ -34,6 +34,12 @@ internal static class ContentFields
 
     public static bool IsMath(Type t) => t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Color) || t == typeof(Rect);
 
+    /// <summary>True when a record of this type has a field holding entities or components, alone or in an array or list.</summary>
+    public static bool HoldsTreeReferences(Type t) =>
+        Of(t).Values.Any(f => IsTreeReference(f.FieldType)
+            || (f.FieldType.IsArray && IsTreeReference(f.FieldType.GetElementType()!))
+            || (IsList(f.FieldType) && IsTreeReference(f.FieldType.GetGenericArguments()[0])));
+
     /// <summary>
     /// A plain record: a class or struct whose fields are all public, which content fills as a JSON object. A type
     /// with private state is not one; it is an object of its own that content cannot describe.

@@ -52,7 +52,9 @@ internal sealed class ContentValueReader
                     Problem(at, p.Name, $"{type.Name}.{p.Name} is run-time state, not data: content cannot set it");
                     continue;
                 }
-                Problem(at, p.Name, $"unknown key \"{p.Name}\": {type.Name} has no public field of that name{Suggest(p.Name, fields.Keys)}");
+                string property = type.GetProperty(p.Name, BindingFlags.Instance | BindingFlags.Public) is null ? ""
+                    : $"; {p.Name} is a property, and content sets fields only";
+                Problem(at, p.Name, $"unknown key \"{p.Name}\": {type.Name} has no public field of that name{Suggest(p.Name, fields.Keys)}{property}");
                 continue;
             }
             if (f.IsInitOnly || f.IsLiteral)
@@ -322,7 +324,7 @@ internal sealed class ContentValueReader
     {
         value = null;
         if (v.ValueKind != JsonValueKind.Object) return Wrong(path, field, type, v);
-        if (type.IsValueType && HoldsTreeReferences(type))
+        if (type.IsValueType && ContentFields.HoldsTreeReferences(type))
         {
             // A struct is copied on every read, so a reference resolved later could not reach the stored copy.
             Problem(path, field, $"{type.Name} is a struct holding entity references; make it a class to set it from content");
@@ -334,11 +336,6 @@ internal sealed class ContentValueReader
         value = target;
         return problems.Count == before;
     }
-
-    private static bool HoldsTreeReferences(Type t) =>
-        ContentFields.Of(t).Values.Any(f => ContentFields.IsTreeReference(f.FieldType)
-            || (f.FieldType.IsArray && ContentFields.IsTreeReference(f.FieldType.GetElementType()!))
-            || (ContentFields.IsList(f.FieldType) && ContentFields.IsTreeReference(f.FieldType.GetGenericArguments()[0])));
 
     /// <summary>" (did you mean ...?)" for a near miss of a known name, else nothing.</summary>
     public static string Suggest(string name, IEnumerable<string> known)

@@ -147,7 +147,7 @@ public sealed class GameManager : Behaviour
         if (state == State.StageTitle && Input.GetMouseButtonDown(0))
         {
             player.Revive();
-            player.SendMessage("OnStageStarted", requireReceiver: true);
+            player.SendMessage(Messages.OnStageStarted, requireReceiver: true);
             audioManager.PlayBGM(playingStage - 1);
             state = State.Playing;
             Time.timeScale = 1f;
@@ -301,7 +301,7 @@ public sealed class GameManager : Behaviour
         audioManager.audioSource_BGM.UnPause();
         state = State.Playing;
         Time.timeScale = 1f;
-        player.SendMessage("OnGameResumed");
+        player.SendMessage(Messages.OnGameResumed);
     }
 
     /// <summary>The system pausing or resuming the app pauses a run being played, and nothing else.</summary>

@@ -101,6 +101,11 @@ public sealed class PlayerController : Behaviour
         Invoke(nameof(Revive), ReviveDelay);
     }
 
+    // Hits are the hit points' business; the aircraft itself does nothing more.
+    private void OnDamaged()
+    {
+    }
+
     // The game manager requires a receiver for the stage start; the aircraft needs nothing more than its revive.
     private void OnStageStarted()
     {

@@ -29,7 +29,7 @@ public static class MainScene
     /// <summary>Builds the scene from six stages of each difficulty (the sixth is the secret stage) and the item lists.</summary>
     public static GameManager Build(Scene scene, IReadOnlyList<StageSettings> normal, IReadOnlyList<StageSettings> hard, ItemPools items)
     {
-        SetLayerCollisions(scene.physics);
+        Layers.ApplyCollisionMatrix(scene.physics);
 
         Entity controller = scene.CreateEntity("GameController");
         controller.tag = TagNames.GameController;
@@ -49,17 +49,6 @@ public static class MainScene
         gameManager.stages_normal = BuildStages(scene, stages, "Normal", normal);
         gameManager.stages_hard = BuildStages(scene, stages, "Hard", hard);
         return gameManager;
-    }
-
-    /// <summary>Bullets hit the other side only; aircraft of one side never touch each other.</summary>
-    private static void SetLayerCollisions(PhysicsWorld physics)
-    {
-        physics.IgnoreLayerCollision(Layers.Player, Layers.PlayerBullet);
-        physics.IgnoreLayerCollision(Layers.Enemy, Layers.Enemy);
-        physics.IgnoreLayerCollision(Layers.Enemy, Layers.EnemyBullet);
-        physics.IgnoreLayerCollision(Layers.PlayerBullet, Layers.PlayerBullet);
-        physics.IgnoreLayerCollision(Layers.PlayerBullet, Layers.EnemyBullet);
-        physics.IgnoreLayerCollision(Layers.EnemyBullet, Layers.EnemyBullet);
     }
 
     private static ItemPool BuildItemPool(Entity controller, ItemPools items)

@@ -38,6 +38,7 @@ public class TemplateErrorTests
         { "untagged_round", "$.components[0].rounds[1]", "rounds", "TLauncher.rounds takes templates whose root is tagged \"Bullet\"; \"e/turret\" is tagged \"Untagged\"" },
         { "wrong_spare", "$.components[0].magazine.spares[0]", "spares",
             "Magazine.spares takes templates whose root carries TShell and is tagged \"Bullet\"; \"e/turret\" has no TShell on its root and is tagged \"Untagged\"" },
+        { "property_key", "$.components[0].isVisible", "isVisible", "SpriteRenderer has no public field of that name; isVisible is a property, and content sets fields only" },
         { "runtime_state", "$.components[0].fired", "fired", "TLauncher.fired is run-time state, not data: content cannot set it" },
     };
 
