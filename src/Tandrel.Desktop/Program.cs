@@ -143,7 +143,7 @@ public static class Program
         runtime.scenes.Register(TitleSceneName, scene =>
         {
             Flow.GameManager.seed = 0; // as if the title's seed field were left empty
-            Scenes.MainScene.Build(scene, loaded.normal.stages, loaded.hard.stages, loaded.items);
+            Scenes.MainScene.Build(scene, loaded.normal.stages, loaded.hard.stages, loaded.items, loaded.player);
         });
         LogFile.Info("There is no title scene in this build yet; starting a run, and another when it ends");
         return Scenes.MainScene.Name;

@@ -62,6 +62,6 @@ public sealed class TemplateRequirement
         Type[] missing = components.Where(t => !root.Components.Any(t.IsInstanceOfType)).ToArray();
         if (missing.Length > 0) lacks.Add($"has no {string.Join(", no ", missing.Select(t => t.Name))} on its root");
         if (tag is not null && root.tag != tag) lacks.Add($"is tagged \"{root.tag}\"");
-        return lacks.Count == 0 ? null : $"{owner} takes templates whose root {Describe()}; \"{template.name}\" {string.Join(" and ", lacks)}";
+        return lacks.Count == 0 ? null : $"{owner} needs a template whose root {Describe()}; \"{template.name}\" {string.Join(" and ", lacks)}";
     }
 }
