@@ -21,12 +21,14 @@ public sealed class HostOptions
           --seed N               seed of the run's random numbers
           --mute                 play no sound
           --check-content        check every content file, print each problem, exit non-zero if any
+          --list-components      print every component type content may name, with its keys, their
+                                 types and defaults, and exit
           --self-test            draw every kind of picture, widget and glyph, play a sound, take a
                                  screenshot, write a report into the data folder and exit 0
           --bench-sprites N      measure drawing N additive sprites plus text, print the times, exit
         """;
 
-    public bool help, version, fullscreen, mute, checkContent, selfTest;
+    public bool help, version, fullscreen, mute, checkContent, listComponents, selfTest;
     public string? dataDir, contentDir, screenshot;
     public int? width, height, frames, seed;
     public int benchSprites;
@@ -46,6 +48,7 @@ public sealed class HostOptions
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--mute": o.mute = true; break;
                 case "--check-content": o.checkContent = true; break;
+                case "--list-components": o.listComponents = true; break;
                 case "--self-test": o.selfTest = true; break;
                 case "--data-dir": o.dataDir = Value(args, ref i); break;
                 case "--content": o.contentDir = Value(args, ref i); break;

@@ -31,6 +31,7 @@ public static class Program
         string version = new AppServices(Path.GetTempPath()).version;
         if (options.help) { Console.WriteLine(HostOptions.Usage); return ExitOk; }
         if (options.version) { Console.WriteLine($"Tandrel {version}"); return ExitOk; }
+        if (options.listComponents) { GameScenes.ListComponents(Console.Out); return ExitOk; }
 
         string dataDir = Path.GetFullPath(options.dataDir ?? DataFolder.Default());
         try { Directory.CreateDirectory(dataDir); }

@@ -16,8 +16,13 @@ public abstract class Component : IRuntimeObject
 
     public string name => entity.name;
     public string tag { get => entity.tag; set => entity.tag = value; }
+    public bool CompareTag(string t) => entity.CompareTag(t);
 
     public T? GetComponent<T>() where T : class => entity.GetComponent<T>();
+
+    /// <summary>The entity's <typeparamref name="T"/>; throws, naming this component, the entity and the type, when it has none.</summary>
+    public T GetRequiredComponent<T>() where T : class => entity.GetComponent<T>()
+        ?? throw new InvalidOperationException($"{GetType().Name} on '{entity.Path}' needs a {typeof(T).Name} on its entity, and there is none");
     public void GetComponents<T>(List<T> results) where T : class => entity.GetComponents(results);
     public T[] GetComponents<T>() where T : class => entity.GetComponents<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => entity.GetComponentInChildren<T>(includeInactive);

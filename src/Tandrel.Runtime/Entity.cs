@@ -351,6 +351,13 @@ public sealed class Entity : IRuntimeObject
         return null;
     }
 
+    /// <summary>The first <typeparamref name="T"/>; throws, naming the entity and the type, when there is none.</summary>
+    public T GetRequiredComponent<T>() where T : class => GetComponent<T>()
+        ?? throw new InvalidOperationException($"'{Path}' has no {typeof(T).Name}");
+
+    /// <summary>The names from the root down to this entity, "Boss/Guns/Left"; for messages.</summary>
+    public string Path => parentEntity is null ? name : $"{parentEntity.Path}/{name}";
+
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;

@@ -44,7 +44,8 @@ internal static class TemplateCloner
             var refs = new List<RefField>();
             foreach (FieldInfo f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
             {
-                if (f.IsInitOnly || f.IsLiteral) continue;
+                // Run-time state is not the template's to hand on: the clone keeps the field's own default.
+                if (f.IsInitOnly || f.IsLiteral || ContentFields.IsRuntimeState(f)) continue;
                 RefKind kind = KindOf(f.FieldType);
                 Expression read = Expression.Field(s, f);
                 Expression value = kind switch

@@ -22,6 +22,7 @@ public class HostOptionsTests
         Assert.True(o.mute && o.selfTest);
         Assert.False(HostOptions.Parse(new[] { "--fullscreen", "--windowed" }).fullscreen);
         Assert.True(HostOptions.Parse(new[] { "--check-content" }).checkContent);
+        Assert.True(HostOptions.Parse(new[] { "--list-components" }).listComponents);
     }
 
     [Theory]

@@ -45,6 +45,17 @@ public sealed class ComponentTypeRegistry
         typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition
         && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
 
+    /// <summary>Every registered type, by short name (and full name where two share one).</summary>
+    public IReadOnlyList<Type> Types
+    {
+        get
+        {
+            lock (byName)
+                return byName.Values.SelectMany(l => l).OrderBy(t => t.Name, StringComparer.Ordinal)
+                    .ThenBy(t => t.FullName, StringComparer.Ordinal).ToList();
+        }
+    }
+
     /// <summary>The type of that name; null with a reason when there is none or more than one.</summary>
     public Type? Find(string name, out string? error)
     {

@@ -3,18 +3,28 @@ using System.Reflection;
 
 namespace Tandrel.Runtime.Content;
 
-/// <summary>What content may set on a type: its public instance fields by name, and how each kind of value is treated.</summary>
+/// <summary>
+/// What content may set on a type: its public instance fields by name, those marked as run-time state left out,
+/// and how each kind of value is treated.
+/// </summary>
 internal static class ContentFields
 {
     private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> fields = new();
 
+    /// <summary>The public instance fields that are data, by name.</summary>
     public static Dictionary<string, FieldInfo> Of(Type type) => fields.GetOrAdd(type, static t =>
     {
         var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
-            map.TryAdd(f.Name, f);
+            if (!IsRuntimeState(f)) map.TryAdd(f.Name, f);
         return map;
     });
+
+    public static bool IsRuntimeState(FieldInfo f) => f.IsDefined(typeof(RuntimeStateAttribute), inherit: true);
+
+    /// <summary>True when <paramref name="name"/> is a public field of <paramref name="type"/> marked as run-time state.</summary>
+    public static bool IsRuntimeState(Type type, string name) =>
+        type.GetField(name, BindingFlags.Instance | BindingFlags.Public) is { } f && IsRuntimeState(f);
 
     public static bool IsAsset(Type t) => t == typeof(Template) || t == typeof(Sprite) || t == typeof(AudioClip);
 
@@ -23,6 +33,12 @@ internal static class ContentFields
     public static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
     public static bool IsMath(Type t) => t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Color) || t == typeof(Rect);
+
+    /// <summary>True when a record of this type has a field holding entities or components, alone or in an array or list.</summary>
+    public static bool HoldsTreeReferences(Type t) =>
+        Of(t).Values.Any(f => IsTreeReference(f.FieldType)
+            || (f.FieldType.IsArray && IsTreeReference(f.FieldType.GetElementType()!))
+            || (IsList(f.FieldType) && IsTreeReference(f.FieldType.GetGenericArguments()[0])));
 
     /// <summary>
     /// A plain record: a class or struct whose fields are all public, which content fills as a JSON object. A type

@@ -41,10 +41,13 @@ public static class ContentRecords
             problems.Add(label, path, null, $"expected an object, found {ContentJson.Describe(obj.ValueKind)}");
             return;
         }
+        var templateChecks = new List<TemplateCheck>();
         var reader = new ContentValueReader(label, problems, ArtCatalogue.Empty, sounds,
-            n => templates.TryGet(n, out Template t) ? t : null, new List<PendingReference>(), new Entity("data"));
+            n => templates.TryGet(n, out Template t) ? t : null, new List<PendingReference>(), templateChecks, new Entity("data"));
         // A required key given null is reported below and keeps the record's default, so nothing later meets a null list.
         reader.ApplyFields(record, obj, path, key => keys.Contains(key) && obj.GetProperty(key).ValueKind == JsonValueKind.Null);
+        // The templates are all built by now.
+        TemplateCheck.RunAll(templateChecks, problems);
         foreach (string key in keys)
         {
             if (!obj.TryGetProperty(key, out JsonElement v))

@@ -16,12 +16,13 @@ internal sealed class ContentValueReader
     private readonly ISoundBank sounds;
     private readonly Func<string, Template?> findTemplate;
     private readonly List<PendingReference> pending;
+    private readonly List<TemplateCheck> templateChecks;
 
     /// <summary>Where entity paths start: the root of the template being read, or of a nested template for its overrides.</summary>
     public Entity referenceRoot;
 
     public ContentValueReader(string file, ContentProblems problems, ArtCatalogue art, ISoundBank sounds,
-        Func<string, Template?> findTemplate, List<PendingReference> pending, Entity referenceRoot)
+        Func<string, Template?> findTemplate, List<PendingReference> pending, List<TemplateCheck> templateChecks, Entity referenceRoot)
     {
         this.file = file;
         this.problems = problems;
@@ -29,6 +30,7 @@ internal sealed class ContentValueReader
         this.sounds = sounds;
         this.findTemplate = findTemplate;
         this.pending = pending;
+        this.templateChecks = templateChecks;
         this.referenceRoot = referenceRoot;
     }
 
@@ -45,7 +47,14 @@ internal sealed class ContentValueReader
             string at = JsonPath.Key(path, p.Name);
             if (!fields.TryGetValue(p.Name, out FieldInfo? f))
             {
-                Problem(at, p.Name, $"unknown key \"{p.Name}\": {type.Name} has no public field of that name{Suggest(p.Name, fields.Keys)}");
+                if (ContentFields.IsRuntimeState(type, p.Name))
+                {
+                    Problem(at, p.Name, $"{type.Name}.{p.Name} is run-time state, not data: content cannot set it");
+                    continue;
+                }
+                string property = type.GetProperty(p.Name, BindingFlags.Instance | BindingFlags.Public) is null ? ""
+                    : $"; {p.Name} is a property, and content sets fields only";
+                Problem(at, p.Name, $"unknown key \"{p.Name}\": {type.Name} has no public field of that name{Suggest(p.Name, fields.Keys)}{property}");
                 continue;
             }
             if (f.IsInitOnly || f.IsLiteral)
@@ -55,16 +64,18 @@ internal sealed class ContentValueReader
             }
             FieldInfo field = f;
             object box = target;
-            if (Read(f.FieldType, p.Value, at, p.Name, f.GetValue(target), v => field.SetValue(box, v), out object? value))
+            if (Read(f.FieldType, p.Value, at, p.Name, f.GetValue(target), v => field.SetValue(box, v), out object? value, TemplateRequirement.Of(f)))
                 f.SetValue(target, value);
         }
     }
 
     /// <summary>
     /// Reads a value of <paramref name="type"/>. <paramref name="current"/> is the value already there (a record
-    /// is filled in place); <paramref name="assignLater"/> receives an entity reference once it is resolved.
+    /// is filled in place); <paramref name="assignLater"/> receives an entity reference once it is resolved; each
+    /// template read is checked against <paramref name="requirement"/> once all templates are built.
     /// </summary>
-    public bool Read(Type type, JsonElement v, string path, string field, object? current, Action<object?> assignLater, out object? value)
+    public bool Read(Type type, JsonElement v, string path, string field, object? current, Action<object?> assignLater, out object? value,
+        TemplateRequirement? requirement = null)
     {
         value = null;
         Type? underlying = Nullable.GetUnderlyingType(type);
@@ -90,12 +101,12 @@ internal sealed class ContentValueReader
         if (type.IsEnum) return ReadEnum(type, v, path, field, out value);
         if (type.IsPrimitive || type == typeof(decimal)) return ReadNumber(type, v, path, field, out value);
         if (ContentFields.IsMath(type)) return ReadMath(type, v, path, field, out value);
-        if (type == typeof(Template)) return ReadTemplate(v, path, field, out value);
+        if (type == typeof(Template)) return ReadTemplate(v, path, field, requirement, out value);
         if (type == typeof(Sprite)) return ReadSprite(v, path, field, out value);
         if (type == typeof(AudioClip)) return ReadSound(v, path, field, out value);
         if (ContentFields.IsTreeReference(type)) return ReadReference(type, v, path, field, assignLater);
-        if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(type.GetElementType()!, v, path, field, out value);
-        if (ContentFields.IsList(type)) return ReadList(type, v, path, field, out value);
+        if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(type.GetElementType()!, v, path, field, requirement, out value);
+        if (ContentFields.IsList(type)) return ReadList(type, v, path, field, requirement, out value);
         if (ContentFields.IsRecord(type)) return ReadRecord(type, v, path, field, current, out value);
 
         Problem(path, field, $"a field of type {type.Name} cannot be set from content");
@@ -230,13 +241,15 @@ internal sealed class ContentValueReader
         return true;
     }
 
-    private bool ReadTemplate(JsonElement v, string path, string field, out object? value)
+    private bool ReadTemplate(JsonElement v, string path, string field, TemplateRequirement? requirement, out object? value)
     {
         value = null;
         if (v.ValueKind != JsonValueKind.String) return Wrong(path, field, typeof(Template), v);
         string name = v.GetString()!;
-        value = findTemplate(name);
-        if (value is null) { Problem(path, field, $"no template named \"{name}\""); return false; }
+        Template? template = findTemplate(name);
+        if (template is null) { Problem(path, field, $"no template named \"{name}\""); return false; }
+        if (requirement is not null) templateChecks.Add(new TemplateCheck(file, path, field, template, requirement));
+        value = template;
         return true;
     }
 
@@ -269,7 +282,7 @@ internal sealed class ContentValueReader
         return true;
     }
 
-    private bool ReadArray(Type element, JsonElement v, string path, string field, out object? value)
+    private bool ReadArray(Type element, JsonElement v, string path, string field, TemplateRequirement? requirement, out object? value)
     {
         value = null;
         if (v.ValueKind != JsonValueKind.Array) return Wrong(path, field, element.MakeArrayType(), v);
@@ -279,7 +292,7 @@ internal sealed class ContentValueReader
         foreach (JsonElement e in v.EnumerateArray())
         {
             int index = i++;
-            if (Read(element, e, JsonPath.Index(path, index), field, null, x => array.SetValue(x, index), out object? item))
+            if (Read(element, e, JsonPath.Index(path, index), field, null, x => array.SetValue(x, index), out object? item, requirement))
                 array.SetValue(item, index);
             else ok = false;
         }
@@ -287,7 +300,7 @@ internal sealed class ContentValueReader
         return ok;
     }
 
-    private bool ReadList(Type listType, JsonElement v, string path, string field, out object? value)
+    private bool ReadList(Type listType, JsonElement v, string path, string field, TemplateRequirement? requirement, out object? value)
     {
         value = null;
         Type element = listType.GetGenericArguments()[0];
@@ -299,7 +312,7 @@ internal sealed class ContentValueReader
         {
             int index = i++;
             list.Add(element.IsValueType ? Activator.CreateInstance(element) : null);
-            if (Read(element, e, JsonPath.Index(path, index), field, null, x => list[index] = x, out object? item))
+            if (Read(element, e, JsonPath.Index(path, index), field, null, x => list[index] = x, out object? item, requirement))
                 list[index] = item;
             else ok = false;
         }
@@ -311,7 +324,7 @@ internal sealed class ContentValueReader
     {
         value = null;
         if (v.ValueKind != JsonValueKind.Object) return Wrong(path, field, type, v);
-        if (type.IsValueType && HoldsTreeReferences(type))
+        if (type.IsValueType && ContentFields.HoldsTreeReferences(type))
         {
             // A struct is copied on every read, so a reference resolved later could not reach the stored copy.
             Problem(path, field, $"{type.Name} is a struct holding entity references; make it a class to set it from content");
@@ -323,11 +336,6 @@ internal sealed class ContentValueReader
         value = target;
         return problems.Count == before;
     }
-
-    private static bool HoldsTreeReferences(Type t) =>
-        ContentFields.Of(t).Values.Any(f => ContentFields.IsTreeReference(f.FieldType)
-            || (f.FieldType.IsArray && ContentFields.IsTreeReference(f.FieldType.GetElementType()!))
-            || (ContentFields.IsList(f.FieldType) && ContentFields.IsTreeReference(f.FieldType.GetGenericArguments()[0])));
 
     /// <summary>" (did you mean ...?)" for a near miss of a known name, else nothing.</summary>
     public static string Suggest(string name, IEnumerable<string> known)

@@ -18,6 +18,7 @@ internal sealed class TemplateBuilder
     private readonly ComponentTypeRegistry types;
     private readonly ContentProblems problems;
     private readonly List<TemplateFile> stack = new();
+    private readonly List<TemplateCheck> templateChecks = new();
 
     public TemplateBuilder(Dictionary<string, TemplateFile> files, ArtCatalogue art, ISoundBank sounds, ComponentTypeRegistry types, ContentProblems problems)
     {
@@ -33,6 +34,8 @@ internal sealed class TemplateBuilder
     public void BuildAll()
     {
         foreach (TemplateFile f in files.Values.OrderBy(f => f.name, StringComparer.Ordinal)) Build(f);
+        // A template whose file could not be read is reported already; its empty tree would only add noise.
+        TemplateCheck.RunAll(templateChecks, problems, t => files.TryGetValue(t.name, out TemplateFile? f) && f.state != TemplateFile.State.Built);
     }
 
     private void Build(TemplateFile file)
@@ -43,7 +46,7 @@ internal sealed class TemplateBuilder
 
         Entity root = file.template.root;
         var pending = new List<PendingReference>();
-        var reader = new ContentValueReader(file.label, problems, art, sounds, Find, pending, root);
+        var reader = new ContentValueReader(file.label, problems, art, sounds, Find, pending, templateChecks, root);
         JsonElement json = file.document.RootElement;
         if (json.ValueKind != JsonValueKind.Object)
         {

@@ -35,6 +35,13 @@ public struct Color : IEquatable<Color>
         return true;
     }
 
+    /// <summary>"#rrggbbaa", each channel rounded to the nearest of 256 steps; what <see cref="TryParseHex"/> reads.</summary>
+    public readonly string ToHex()
+    {
+        static int Byte(float c) => (int)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
+        return $"#{Byte(r):x2}{Byte(g):x2}{Byte(b):x2}{Byte(a):x2}";
+    }
+
     public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
     public static bool operator ==(Color x, Color y) => x.r == y.r && x.g == y.g && x.b == y.b && x.a == y.a;
     public static bool operator !=(Color x, Color y) => !(x == y);

@@ -16,6 +16,16 @@ public struct Vector3 : IEquatable<Vector3>
     public readonly float magnitude => MathF.Sqrt(x * x + y * y + z * z);
     public readonly float sqrMagnitude => x * x + y * y + z * z;
 
+    /// <summary>The same direction at length 1; zero for a vector too short to have a direction.</summary>
+    public readonly Vector3 normalized
+    {
+        get
+        {
+            float m = magnitude;
+            return m > 1e-5f ? new Vector3(x / m, y / m, z / m) : zero;
+        }
+    }
+
     public static float Distance(Vector3 a, Vector3 b) => (a - b).magnitude;
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t)
@@ -27,6 +37,13 @@ public struct Vector3 : IEquatable<Vector3>
     public static Vector3 operator +(Vector3 a, Vector3 b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
     public static Vector3 operator -(Vector3 a, Vector3 b) => new(a.x - b.x, a.y - b.y, a.z - b.z);
     public static Vector3 operator -(Vector3 a) => new(-a.x, -a.y, -a.z);
+
+    // Mixed sums treat the 2D vector as lying at depth 0, so moving a position along a heading keeps its depth
+    // ("position += up * d"); without them each side would convert to the other and the sum would be ambiguous.
+    public static Vector3 operator +(Vector3 a, Vector2 b) => new(a.x + b.x, a.y + b.y, a.z);
+    public static Vector3 operator +(Vector2 a, Vector3 b) => new(a.x + b.x, a.y + b.y, b.z);
+    public static Vector3 operator -(Vector3 a, Vector2 b) => new(a.x - b.x, a.y - b.y, a.z);
+    public static Vector3 operator -(Vector2 a, Vector3 b) => new(a.x - b.x, a.y - b.y, -b.z);
     public static Vector3 operator *(Vector3 a, float s) => new(a.x * s, a.y * s, a.z * s);
     public static Vector3 operator *(float s, Vector3 a) => new(a.x * s, a.y * s, a.z * s);
     public static Vector3 operator /(Vector3 a, float s) => new(a.x / s, a.y / s, a.z / s);

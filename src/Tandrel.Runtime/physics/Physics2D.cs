@@ -1,6 +1,9 @@
 namespace Tandrel.Runtime.Physics;
 
-/// <summary>The physics of the active scene of the running game; see <see cref="PhysicsWorld"/>.</summary>
+/// <summary>
+/// The physics of the active scene of the running game; see <see cref="PhysicsWorld"/>. Gameplay queries always
+/// pass a layer mask (content/README.md, "For gameplay code"): the default of every layer is for tools and tests.
+/// </summary>
 public static class Physics2D
 {
     public const int AllLayers = LayerMask.Everything;

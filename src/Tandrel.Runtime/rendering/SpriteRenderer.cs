@@ -9,34 +9,34 @@ public sealed class SpriteRenderer : Renderer
     public bool flipX;
     public bool flipY;
 
-    private List<KeyValuePair<string, float>>? properties;
+    /// <summary>The material's named floats; content sets them as [{ "name": "_Radius", "value": 1.5 }].</summary>
+    public MaterialFloat[]? materialFloats;
 
     /// <summary>Sets a named float of the material (for example "_Radius" of the damage field).</summary>
     public void SetFloat(string property, float value)
     {
-        properties ??= new List<KeyValuePair<string, float>>(2);
-        for (int i = 0; i < properties.Count; i++)
-            if (properties[i].Key == property) { properties[i] = new(property, value); return; }
-        properties.Add(new(property, value));
+        int i = IndexOf(property);
+        if (i >= 0) { materialFloats![i].value = value; return; }
+        // A new name grows the array once; setting a known one each frame allocates nothing.
+        int n = materialFloats?.Length ?? 0;
+        Array.Resize(ref materialFloats, n + 1);
+        materialFloats[n] = new MaterialFloat(property, value);
     }
 
     public float GetFloat(string property, float fallback = 0f)
     {
-        if (properties is null) return fallback;
-        foreach (KeyValuePair<string, float> kv in properties) if (kv.Key == property) return kv.Value;
-        return fallback;
+        int i = IndexOf(property);
+        return i >= 0 ? materialFloats![i].value : fallback;
     }
 
-    public bool HasFloat(string property)
-    {
-        if (properties is null) return false;
-        foreach (KeyValuePair<string, float> kv in properties) if (kv.Key == property) return true;
-        return false;
-    }
+    public bool HasFloat(string property) => IndexOf(property) >= 0;
 
-    internal override void OnClonedFrom(Component source)
+    private int IndexOf(string property)
     {
-        if (((SpriteRenderer)source).properties is { } p) properties = new List<KeyValuePair<string, float>>(p);
+        MaterialFloat[]? floats = materialFloats;
+        if (floats is null) return -1;
+        for (int i = 0; i < floats.Length; i++) if (floats[i].name == property) return i;
+        return -1;
     }
 
     public override bool TryGetWorldBounds(out Rect bounds)

@@ -80,21 +80,21 @@ public sealed class GameManager : Behaviour
     /// <summary>One generator per stage, index = stage number − 1.</summary>
     public StageGenerator[] stages_normal = [];
     public StageGenerator[] stages_hard = [];
-    public PlayerController player = null!;
-    public State state;
+    [RuntimeState] public PlayerController player = null!;
+    [RuntimeState] public State state;
     /// <summary>Built from the seed when the manager is created.</summary>
-    public MyRandom dice_item = null!;
-    public MyRandom dice_stage = null!;
-    public bool noItem;
+    [RuntimeState] public MyRandom dice_item = null!;
+    [RuntimeState] public MyRandom dice_stage = null!;
+    [RuntimeState] public bool noItem;
     /// <summary>The stage being played; its scene value is the run's first stage.</summary>
     public int playingStage = 1;
     /// <summary>Stages started in this run, repeats of the Endless loop included.</summary>
-    public int stageCounter;
+    [RuntimeState] public int stageCounter;
     public long Score { get; set; }
     public float ScoreMultiplier { get; set; } = 1f;
     /// <summary>The run has used its continue, or has gone to game over.</summary>
-    public bool continued;
-    public Difficulty difficulty;
+    [RuntimeState] public bool continued;
+    [RuntimeState] public Difficulty difficulty;
     private Camera? mainCamera;
     private StageGenerator? beforeStage;
     private float timer;
@@ -148,7 +148,7 @@ public sealed class GameManager : Behaviour
         if (state == State.StageTitle && Input.GetMouseButtonDown(0))
         {
             player.Revive();
-            player.SendMessage("OnStageStarted", requireReceiver: true);
+            player.SendMessage(Messages.OnStageStarted, requireReceiver: true);
             audioManager.PlayBGM(playingStage - 1);
             state = State.Playing;
             Time.timeScale = 1f;
@@ -302,7 +302,7 @@ public sealed class GameManager : Behaviour
         audioManager.audioSource_BGM.UnPause();
         state = State.Playing;
         Time.timeScale = 1f;
-        player.SendMessage("OnGameResumed");
+        player.SendMessage(Messages.OnGameResumed);
     }
 
     /// <summary>The system pausing or resuming the app pauses a run being played, and nothing else.</summary>

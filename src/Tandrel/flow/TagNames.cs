@@ -1,15 +1,18 @@
 namespace Tandrel.Flow;
 
-/// <summary>The tags entities carry. Some code writes the same strings as literals; both must stay equal.</summary>
+/// <summary>
+/// The tags entities carry, as constants so they serve in a <c>switch</c> and in other constants. Content
+/// writes the same strings; both must stay equal.
+/// </summary>
 public static class TagNames
 {
-    public static readonly string Player = "Player";
-    public static readonly string Enemy = "Enemy";
-    public static readonly string Wall = "Wall";
-    public static readonly string MainCamera = "MainCamera";
-    public static readonly string GameController = "GameController";
-    public static readonly string Default = "Default";
-    public static readonly string Untagged = "Untagged";
-    public static readonly string Barrier = "Barrier";
-    public static readonly string Bullet = "Bullet";
+    public const string Player = "Player";
+    public const string Enemy = "Enemy";
+    public const string Wall = "Wall";
+    public const string MainCamera = "MainCamera";
+    public const string GameController = "GameController";
+    public const string Default = "Default";
+    public const string Untagged = "Untagged";
+    public const string Barrier = "Barrier";
+    public const string Bullet = "Bullet";
 }

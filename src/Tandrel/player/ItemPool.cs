@@ -15,7 +15,7 @@ public sealed class ItemPool : Behaviour
     /// <summary>Drawn from once the running pool is empty; never used up.</summary>
     public Template[] itemPool_reserve = [];
     /// <summary>The items not yet handed out.</summary>
-    public List<Template> allItemPool = new();
+    [RuntimeState] public List<Template> allItemPool = new();
 
     /// <summary>Adds the list of stage 1 to 5; a later stage counter (the Endless loop) adds nothing.</summary>
     public void AddItemPool(int stageNumber)

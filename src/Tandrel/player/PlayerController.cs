@@ -38,7 +38,7 @@ public sealed class PlayerController : Behaviour
     public Vector2 revivePosition;
     public AudioClip? reviveSound;
     /// <summary>Lives left, the one in play included.</summary>
-    public int stock = NormalStock;
+    [RuntimeState] public int stock = NormalStock;
     private GameManager? gameManager;
     private Camera? mainCamera;
 
@@ -99,6 +99,11 @@ public sealed class PlayerController : Behaviour
         }
         stock--;
         Invoke(nameof(Revive), ReviveDelay);
+    }
+
+    // Hits are the hit points' business; the aircraft itself does nothing more.
+    private void OnDamaged()
+    {
     }
 
     // The game manager requires a receiver for the stage start; the aircraft needs nothing more than its revive.

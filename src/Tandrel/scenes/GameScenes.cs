@@ -38,7 +38,7 @@ public static class GameScenes
         runtime.scenes.Register(TitleSceneName, scene =>
         {
             GameManager.seed = 0; // as if the title's seed field were left empty
-            MainScene.Build(scene, loaded.normal.stages, loaded.hard.stages, loaded.items);
+            MainScene.Build(scene, loaded.normal.stages, loaded.hard.stages, loaded.items, loaded.player);
         });
         runtime.log.Write(LogLevel.Info, "There is no title scene in this build yet; starting a run, and another when it ends");
         return MainScene.Name;
@@ -46,4 +46,7 @@ public static class GameScenes
 
     /// <summary>Checks a whole content folder and prints each problem, one a line; 0 when it is fine, else 1.</summary>
     public static int CheckContent(string contentDir, TextWriter output) => ContentCheck.Run(contentDir, output);
+
+    /// <summary>Prints every component type the game's content may name, with its keys, their types and defaults.</summary>
+    public static void ListComponents(TextWriter output) => ComponentListing.Write(GameComponents.Registry(), output);
 }

@@ -9,8 +9,8 @@ namespace Tandrel.Scenes;
 
 /// <summary>
 /// Assembles the scene a run is played in: the game controller with its managers, the main camera with the
-/// trigger area bullets leave the screen through, the player's aircraft, the twelve stage generators filled
-/// from the stage sets, and which physics layers touch.
+/// trigger area bullets leave the screen through, the player's aircraft from its template, the twelve stage
+/// generators filled from the stage sets, and which physics layers touch.
 /// </summary>
 public static class MainScene
 {
@@ -21,15 +21,17 @@ public static class MainScene
     public const float ViewHeight = 32f;
     public const float OrthographicSize = ViewHeight / 2f;
     public static readonly Vector2 DesignedScreen = new(9f, 16f);
-    public static readonly Vector2 PlayerRevivePosition = new(0f, -10f);
 
     public static void Register(GameRuntime runtime, GameContent content) =>
-        runtime.scenes.Register(Name, scene => Build(scene, content.normal.stages, content.hard.stages, content.items));
+        runtime.scenes.Register(Name, scene => Build(scene, content.normal.stages, content.hard.stages, content.items, content.player));
 
-    /// <summary>Builds the scene from six stages of each difficulty (the sixth is the secret stage) and the item lists.</summary>
-    public static GameManager Build(Scene scene, IReadOnlyList<StageSettings> normal, IReadOnlyList<StageSettings> hard, ItemPools items)
+    /// <summary>
+    /// Builds the scene from six stages of each difficulty (the sixth is the secret stage), the item lists and the
+    /// player's template.
+    /// </summary>
+    public static GameManager Build(Scene scene, IReadOnlyList<StageSettings> normal, IReadOnlyList<StageSettings> hard, ItemPools items, Template player)
     {
-        SetLayerCollisions(scene.physics);
+        Layers.ApplyCollisionMatrix(scene.physics);
 
         Entity controller = scene.CreateEntity("GameController");
         controller.tag = TagNames.GameController;
@@ -43,23 +45,12 @@ public static class MainScene
         gameManager.adsManager = controller.AddComponent<AdsManager>();
 
         BuildCamera(scene);
-        BuildPlayer(scene);
+        scene.Instantiate(player);
 
         Entity stages = scene.CreateEntity("Stages");
         gameManager.stages_normal = BuildStages(scene, stages, "Normal", normal);
         gameManager.stages_hard = BuildStages(scene, stages, "Hard", hard);
         return gameManager;
-    }
-
-    /// <summary>Bullets hit the other side only; aircraft of one side never touch each other.</summary>
-    private static void SetLayerCollisions(PhysicsWorld physics)
-    {
-        physics.IgnoreLayerCollision(Layers.Player, Layers.PlayerBullet);
-        physics.IgnoreLayerCollision(Layers.Enemy, Layers.Enemy);
-        physics.IgnoreLayerCollision(Layers.Enemy, Layers.EnemyBullet);
-        physics.IgnoreLayerCollision(Layers.PlayerBullet, Layers.PlayerBullet);
-        physics.IgnoreLayerCollision(Layers.PlayerBullet, Layers.EnemyBullet);
-        physics.IgnoreLayerCollision(Layers.EnemyBullet, Layers.EnemyBullet);
     }
 
     private static ItemPool BuildItemPool(Entity controller, ItemPools items)
@@ -136,14 +127,6 @@ public static class MainScene
         BoxCollider2D area = cameraEntity.AddComponent<BoxCollider2D>();
         area.size = new Vector2(ViewWidth, ViewHeight);
         area.isTrigger = true;
-    }
-
-    private static void BuildPlayer(Scene scene)
-    {
-        Entity player = scene.CreateEntity("Player");
-        player.tag = TagNames.Player;
-        player.layer = Layers.Player;
-        player.AddComponent<PlayerController>().revivePosition = PlayerRevivePosition;
     }
 
     private static StageGenerator[] BuildStages(Scene scene, Entity parent, string setName, IReadOnlyList<StageSettings> stages)

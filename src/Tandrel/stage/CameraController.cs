@@ -24,7 +24,7 @@ public sealed class CameraController : Behaviour
     public Vector2 baseSize = new(9f, 16f);
     /// <summary>World units per second of scaled time.</summary>
     public float moveSpeed;
-    public bool isStopped;
+    [RuntimeState] public bool isStopped;
     private Camera? _camera;
     private GameManager? gameManager;
     private float qualityMultiplier = MediumQualityFactor;

@@ -37,7 +37,7 @@ public sealed class StageGenerator : Behaviour
     /// <summary>How many tips are alive at once.</summary>
     public int PreInstantiate;
     /// <summary>The live tips, oldest (lowest) first.</summary>
-    public List<Entity> generatedStageList = new();
+    [RuntimeState] public List<Entity> generatedStageList = new();
     private Template[] stageTipsBackup = [];
 
     protected override void Awake() => stageTipsBackup = stageTips.ToArray();

@@ -38,6 +38,25 @@ public static class Parts
         public bool? armoured;
     }
 
+    /// <summary>Stands in for a bullet: what a launcher's shells must carry.</summary>
+    public sealed class TShell : Behaviour { public float speed = 10f; }
+
+    public sealed class Magazine
+    {
+        [Carries(typeof(TShell))] [CarriesTag("Bullet")] public Template[] spares = Array.Empty<Template>();
+    }
+
+    /// <summary>Template fields that say what their templates carry, and run-time state beside data.</summary>
+    public sealed class TLauncher : Behaviour
+    {
+        [Carries(typeof(TShell))] public Template? shell;
+        [CarriesTag("Bullet")] public List<Template> rounds = new();
+        public Magazine magazine = new();
+        public int capacity = 6;
+        [RuntimeState] public int fired = -1;
+        [RuntimeState] public List<Entity> live = new();
+    }
+
     /// <summary>Number types no gameplay component uses yet, so their reading is still covered.</summary>
     public sealed class TGauge : Behaviour
     {
@@ -65,6 +84,8 @@ public static class Parts
         r.Register<TGun>();
         r.Register<TShip>();
         r.Register<TGauge>();
+        r.Register<TShell>();
+        r.Register<TLauncher>();
         r.Register<ClearFlag>();
         r.Register<Aircraft>();
         r.Register<Item>();

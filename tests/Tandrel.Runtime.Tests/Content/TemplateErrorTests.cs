@@ -34,6 +34,12 @@ public class TemplateErrorTests
         { "override_field", "$.children[0].overrides.TGun.cycl", "cycl", "unknown key \"cycl\": TGun has no public field" },
         { "repeated_key", "$.layer", "layer", "key appears more than once" },
         { "not_json", "$", null, "not valid JSON (line 2" },
+        { "wrong_shell", "$.components[0].shell", "shell", "TLauncher.shell needs a template whose root carries TShell; \"e/turret\" has no TShell on its root" },
+        { "untagged_round", "$.components[0].rounds[1]", "rounds", "TLauncher.rounds needs a template whose root is tagged \"Bullet\"; \"e/turret\" is tagged \"Untagged\"" },
+        { "wrong_spare", "$.components[0].magazine.spares[0]", "spares",
+            "Magazine.spares needs a template whose root carries TShell and is tagged \"Bullet\"; \"e/turret\" has no TShell on its root and is tagged \"Untagged\"" },
+        { "property_key", "$.components[0].isVisible", "isVisible", "SpriteRenderer has no public field of that name; isVisible is a property, and content sets fields only" },
+        { "runtime_state", "$.components[0].fired", "fired", "TLauncher.fired is run-time state, not data: content cannot set it" },
     };
 
     [Theory]

@@ -7,7 +7,7 @@ public class ContentCheckTests
     [Fact]
     public void TheCheckFindsWhatTheGameWouldTripOverWithoutPlaying()
     {
-        IReadOnlyList<ContentProblem> problems = ContentCheck.Check(Fixtures.Dir("check"), new FakeSoundBank("music/loop"), Parts.Registry());
+        IReadOnlyList<ContentProblem> problems = ContentCheck.Check(Fixtures.Dir("check"), new FakeSoundBank("music/loop"), CheckParts.Registry());
         string[] lines = problems.Select(p => p.ToString()).ToArray();
 
         string[] expected =
@@ -55,7 +55,7 @@ public class ContentCheckTests
             CopyTree(Fixtures.Dir("check"), dir);
             Directory.CreateDirectory(Path.Combine(dir, "audio", "music"));
             File.WriteAllText(Path.Combine(dir, "audio", "music", "loop.json"), "{ \"tempo\": ");
-            string[] lines = ContentCheck.Check(dir, Parts.Registry()).Select(p => p.ToString()).ToArray();
+            string[] lines = ContentCheck.Check(dir, CheckParts.Registry()).Select(p => p.ToString()).ToArray();
 
             Assert.Single(lines, l => l.StartsWith("audio/music/loop.json: $: not valid JSON", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, l => l.Contains("no sound named \"music/loop\""));
@@ -78,13 +78,53 @@ public class ContentCheckTests
             File.WriteAllText(normal, set.ToJsonString());
             File.WriteAllText(pools, File.ReadAllText(pools).Replace("\"reserve\": []", "\"reserve\": [null]").Replace("\"stage2\": []", "\"stage2\": null"));
 
-            string[] lines = ContentCheck.Check(dir, new FakeSoundBank("music/loop"), Parts.Registry()).Select(p => p.ToString()).ToArray();
+            string[] lines = ContentCheck.Check(dir, new FakeSoundBank("music/loop"), CheckParts.Registry()).Select(p => p.ToString()).ToArray();
 
             Assert.Contains("stages/normal.json: $.stages[0].bossStageTips[0] (bossStageTips): a list entry cannot be null", lines);
             Assert.Contains("stages/normal.json: $.stages[1].bossStageTips (bossStageTips): \"bossStageTips\" cannot be null", lines);
             Assert.Contains("stages/normal.json: $.stages[2].stageTips (stageTips): \"stageTips\" cannot be null", lines);
             Assert.Contains("items/pools.json: $.reserve[0] (reserve): a list entry cannot be null", lines);
             Assert.Contains("items/pools.json: $.stage2 (stage2): \"stage2\" cannot be null", lines);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void ATemplateFieldNamingATemplateThatLacksWhatItMustCarryIsReportedWhereItIsNamed()
+    {
+        string dir = Directory.CreateTempSubdirectory("tandrel-content").FullName;
+        try
+        {
+            CopyTree(Fixtures.Dir("check"), dir);
+            File.WriteAllText(Path.Combine(dir, "templates", "tips", "launcher.json"),
+                """{ "children": [ { "name": "Gun", "components": [ { "type": "TLauncher", "shell": "items/good" } ] } ] }""");
+            string[] lines = ContentCheck.Check(dir, new FakeSoundBank("music/loop"), CheckParts.Registry()).Select(p => p.ToString()).ToArray();
+
+            Assert.Contains("templates/tips/launcher.json: $.children[0].components[0].shell (shell): "
+                + "TLauncher.shell needs a template whose root carries TShell; \"items/good\" has no TShell on its root", lines);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(null, "templates/player/player.json: $: the player's template is missing")]
+    [InlineData("""{ "layer": 0, "components": [ { "type": "TShell" } ] }""",
+        "templates/player/player.json: $: the main scene needs a template whose root carries PlayerController and is tagged \"Player\"; "
+        + "\"player/player\" has no PlayerController on its root and is tagged \"Untagged\"",
+        "templates/player/player.json: $.layer (layer): the player's aircraft is on layer 0, not on the player's layer 9")]
+    public void ThePlayersTemplateMustBeThereAndBeAPlayer(string? player, params string[] expected)
+    {
+        string dir = Directory.CreateTempSubdirectory("tandrel-content").FullName;
+        try
+        {
+            CopyTree(Fixtures.Dir("check"), dir);
+            string file = Path.Combine(dir, "templates", "player", "player.json");
+            if (player is null) File.Delete(file);
+            else File.WriteAllText(file, player);
+            string[] lines = ContentCheck.Check(dir, new FakeSoundBank("music/loop"), CheckParts.Registry())
+                .Select(p => p.ToString()).Where(l => l.StartsWith("templates/player/", StringComparison.Ordinal)).ToArray();
+
+            Assert.Equal(expected, lines);
         }
         finally { Directory.Delete(dir, true); }
     }

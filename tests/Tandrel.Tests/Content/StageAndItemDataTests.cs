@@ -6,7 +6,7 @@ public class StageAndItemDataTests
     private static readonly string Dir = Fixtures.Dir("check");
 
     private static TemplateLibrary Templates() =>
-        TemplateLibrary.Load(Path.Combine(Dir, "templates"), ArtCatalogue.Load(Path.Combine(Dir, "art")), new FakeSoundBank(), Parts.Registry());
+        TemplateLibrary.Load(Path.Combine(Dir, "templates"), ArtCatalogue.Load(Path.Combine(Dir, "art")), new FakeSoundBank(), CheckParts.Registry());
 
     [Fact]
     public void AStageSetGivesSixStagesWithTheirTemplatesAndMusic()

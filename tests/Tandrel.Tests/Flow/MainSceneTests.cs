@@ -1,4 +1,5 @@
 using Tandrel.Flow;
+using Tandrel.Player;
 using Tandrel.Scenes;
 using Tandrel.Stage;
 using Tandrel.Tests.Persistence;
@@ -49,6 +50,28 @@ public class MainSceneTests : IDisposable
         Assert.False(host.scene.physics.GetIgnoreLayerCollision(Layers.PlayerBullet, Layers.Enemy));
         Assert.False(host.scene.physics.GetIgnoreLayerCollision(Layers.EnemyBullet, Layers.Player));
         Assert.True(host.scene.physics.GetIgnoreLayerCollision(Layers.EnemyBullet, Layers.Enemy));
+    }
+
+    [Fact]
+    public void ThePlayerIsTheShippedTemplatesAircraftAndComesBackAtItsRevivePositionOnTheTap()
+    {
+        PlayerController player = manager.player;
+        Entity aircraft = player.entity;
+        Assert.Equal((TagNames.Player, Layers.Player), (aircraft.tag, aircraft.layer));
+        Assert.Equal("player/ship", aircraft.GetComponent<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal(RigidbodyType2D.Kinematic, aircraft.GetComponent<Rigidbody2D>()!.bodyType);
+        Assert.True(aircraft.GetComponent<CircleCollider2D>()!.isTrigger);
+        // The attached objects are the scene's own copies, switched off.
+        Entity?[] attached = { player.aimingObject, player.damageFieldObject, player.barrierObject, player.shieldObject, player.bladeObject };
+        Assert.All(attached, o => Assert.Same(aircraft, o!.parent));
+        Assert.All(attached, o => Assert.False(o!.activeSelf));
+        Assert.False(aircraft.activeSelf);
+
+        host.input.SetMouseButton(0, true);
+        host.Tick();
+        Assert.True(aircraft.activeInHierarchy);
+        Assert.Equal(new Vector3(0f, -10f, 0f), aircraft.position);
+        Assert.Contains(aircraft.GetComponent<Collider2D>(), host.scene.physics.OverlapCircleAll(new Vector2(0f, -10f), 0.1f, Layers.MaskOf(TagNames.Player)));
     }
 
     [Fact]

@@ -2,13 +2,14 @@ using Tandrel.Flow;
 using Tandrel.Player;
 using Tandrel.Scenes;
 using Tandrel.Stage;
+using Tandrel.Tests.Content;
 using Tandrel.Tests.Persistence;
 
 namespace Tandrel.Tests.Flow;
 
 /// <summary>
-/// The main scene as the game builds it, filled with small code-made stages: each tip is an empty entity
-/// named after its stage and role, and each boss tip holds a "Boss" carrying the clear marker.
+/// The main scene as the game builds it, with the game's own player, filled with small code-made stages: each
+/// tip is an empty entity named after its stage and role, and each boss tip holds a "Boss" carrying the clear marker.
 /// </summary>
 public sealed class RunFixture : IDisposable
 {
@@ -31,7 +32,7 @@ public sealed class RunFixture : IDisposable
         host.Load(s => built = MainScene.Build(s,
             Enumerable.Range(1, 6).Select(n => stage("N", n)).ToList(),
             Enumerable.Range(1, 6).Select(n => stage("H", n)).ToList(),
-            items ?? new ItemPools()), MainScene.Name);
+            items ?? new ItemPools(), ShippedContent.Value.player), MainScene.Name);
         manager = built!;
         host.Tick();
     }
@@ -82,7 +83,7 @@ public sealed class RunFixture : IDisposable
     }
 
     /// <summary>The boss of the current stage dies; its marker asks for the next stage 5 s later.</summary>
-    public void KillBoss() => Boss().SendMessage("OnDied");
+    public void KillBoss() => Boss().SendMessage(Messages.OnDied);
 
     public Entity Boss() => CurrentStage.generatedStageList.Select(t => t.Find("Boss")).Single(b => b is not null)!;
 
@@ -98,7 +99,7 @@ public sealed class RunFixture : IDisposable
     /// <summary>What the aircraft's own hit points do at death: the message, then the entity switched off.</summary>
     public void LoseLife()
     {
-        player.SendMessage("OnDied");
+        player.SendMessage(Messages.OnDied);
         player.entity.SetActive(false);
     }
 
