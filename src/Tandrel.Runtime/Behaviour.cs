@@ -17,7 +17,7 @@ public abstract class Behaviour : Component
     internal bool running;       // enabled and active in hierarchy, OnEnable has run
     internal bool pendingStart;
     internal HookSlotArray hookSlots;  // where it sits in the fixed, frame and late lists; -1 when not there
-    internal RoutineRecord? firstRoutine, lastRoutine;  // its routines, oldest first
+    internal RoutineRecord? lastRoutine;                // its newest routine, in a ring of them all
     internal int firstInvoke = -1;                      // head of its delayed calls in the scene's scheduler
     internal int invokeCount;                           // of them, those still waiting to fire
 

@@ -19,6 +19,7 @@ internal sealed class RoutineRecord
     public int generation;
     /// <summary>Routines waiting for this one to end, each with the generation it waited in.</summary>
     public readonly List<RoutineRef> waiters = new();
+    /// <summary>The owner's routines in the order they started, in a ring: the newest one's next is the oldest.</summary>
     public RoutineRecord? previousOfOwner, nextOfOwner;
 
     public RoutineRef Ref => new(this, generation);

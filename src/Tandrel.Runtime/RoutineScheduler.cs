@@ -31,9 +31,14 @@ internal sealed class RoutineScheduler
         co.wait = RoutineWait.None;
         co.startSequence = nextSequence++;
         co.stack.Push(routine);
-        co.previousOfOwner = owner.lastRoutine;
-        co.nextOfOwner = null;
-        if (owner.lastRoutine is { } last) last.nextOfOwner = co; else owner.firstRoutine = co;
+        if (owner.lastRoutine is { } last)
+        {
+            co.previousOfOwner = last;
+            co.nextOfOwner = last.nextOfOwner;
+            last.nextOfOwner!.previousOfOwner = co;
+            last.nextOfOwner = co;
+        }
+        else co.previousOfOwner = co.nextOfOwner = co;
         owner.lastRoutine = co;
         var handle = new Coroutine(co);
         Advance(co);
@@ -50,21 +55,34 @@ internal sealed class RoutineScheduler
     public void StopByName(Behaviour owner, string name)
     {
         long startedBefore = nextSequence;
-        while (true)
+        while (FindLatest(owner, name, startedBefore) is { } co) Finish(co);
+    }
+
+    private static RoutineRecord? FindLatest(Behaviour owner, string name, long startedBefore)
+    {
+        if (owner.lastRoutine is not { } last) return null;
+        RoutineRecord co = last;
+        do
         {
-            RoutineRecord? co = owner.lastRoutine;
-            while (co is not null && (co.done || co.startSequence >= startedBefore || co.methodName != name)) co = co.previousOfOwner;
-            if (co is null) return;
-            Finish(co);
+            if (!co.done && co.startSequence < startedBefore && co.methodName == name) return co;
+            co = co.previousOfOwner!;
         }
+        while (co != last);
+        return null;
     }
 
     public void StopAll(Behaviour owner)
     {
-        if (owner.firstRoutine is null) return;
+        if (owner.lastRoutine is not { } last) return;
         // All count as stopped before any finishes, so none is resumed by the end of another it waited on.
-        for (RoutineRecord? co = owner.firstRoutine; co is not null; co = co.nextOfOwner) co.done = true;
-        while (owner.lastRoutine is { } last) Finish(last);
+        RoutineRecord co = last;
+        do
+        {
+            co.done = true;
+            co = co.nextOfOwner!;
+        }
+        while (co != last);
+        while (owner.lastRoutine is { } newest) Finish(newest);
     }
 
     public void ResumeFixedStep() => Resume(ref fixedStep, ref fixedStepSwap, RoutineWait.FixedUpdate);
@@ -169,8 +187,13 @@ internal sealed class RoutineScheduler
         co.wait = RoutineWait.None;
         co.stack.Clear();
         Behaviour owner = co.owner;
-        if (co.previousOfOwner is { } p) p.nextOfOwner = co.nextOfOwner; else owner.firstRoutine = co.nextOfOwner;
-        if (co.nextOfOwner is { } n) n.previousOfOwner = co.previousOfOwner; else owner.lastRoutine = co.previousOfOwner;
+        if (co.nextOfOwner == co) owner.lastRoutine = null;
+        else
+        {
+            co.previousOfOwner!.nextOfOwner = co.nextOfOwner;
+            co.nextOfOwner!.previousOfOwner = co.previousOfOwner;
+            if (owner.lastRoutine == co) owner.lastRoutine = co.previousOfOwner;
+        }
         co.previousOfOwner = co.nextOfOwner = null;
         // The waiters are resumed before the record is given back: one of them may start the routine that takes it.
         List<RoutineRef> waiters = co.waiters;

@@ -223,6 +223,27 @@ public class RoutineTests
     }
 
     [Fact]
+    public void RoutinesStoppedFromTheMiddleOfTheirOwnersListLeaveTheOthersRunning()
+    {
+        Runner r = MakeRunner();
+        r.StartCoroutine(nameof(Runner.Count), "a");
+        Coroutine b = r.StartCoroutine(r.Count("b"));
+        r.StartCoroutine(nameof(Runner.Count), "c");
+        r.StartCoroutine(r.Count("d"));
+        r.StartCoroutine(nameof(Runner.Count), "e");
+        r.StopCoroutine(b);
+        r.StopCoroutine(nameof(Runner.Count)); // a, c and e
+        host.Tick(2);
+        Assert.Equal(new[] { "a", "b", "c", "d", "e", "d", "d" }, r.trace);
+
+        Coroutine f = r.StartCoroutine(r.Count("f"));
+        r.StopAllCoroutines();
+        host.Tick(2);
+        Assert.True(f.IsDone);
+        Assert.Equal(new[] { "a", "b", "c", "d", "e", "d", "d", "f" }, r.trace);
+    }
+
+    [Fact]
     public void RoutinesByNameTakeTheirArgument()
     {
         Runner r = MakeRunner();
@@ -309,6 +330,15 @@ public class RoutineTests
             StopCoroutine(nameof(StopsItselfFromInside));
             yield return null;
             trace.Add("nested-3");
+        }
+
+        public IEnumerator Count(string what)
+        {
+            while (true)
+            {
+                trace.Add(what);
+                yield return null;
+            }
         }
 
         public IEnumerator Say(string what)

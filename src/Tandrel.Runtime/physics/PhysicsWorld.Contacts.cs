@@ -14,17 +14,22 @@ public sealed partial class PhysicsWorld
     private ContactEvent[] exits = new ContactEvent[16];
     private int exitCount;
 
-    /// <summary>Ends every contact of a collider that leaves, telling both sides now.</summary>
+    /// <summary>Ends every contact of a collider that leaves, and its place in or of areas; the exits owed wait in <see cref="exits"/>.</summary>
     private void EndContactsOf(Collider2D c)
     {
-        if (c.firstContact < 0) return;
-        int start = exitCount;
         while (c.firstContact >= 0)
         {
             int i = c.firstContact;
-            if (contacts[i].enteredA || contacts[i].enteredB) PushExit(contacts[i]);
+            if (contacts[i].enteredA || contacts[i].enteredB) PushExit(contacts[i].a, contacts[i].b, contacts[i].enteredA, contacts[i].enteredB);
             RemoveContactAt(i);
         }
+        if (c.areaBit >= 0) EmptyArea(c);
+        else LeaveAreas(c);
+    }
+
+    /// <summary>Delivers the exits pushed since <paramref name="start"/>.</summary>
+    private void TellExitsFrom(int start)
+    {
         // An exit handler may end further contacts; those use the buffer above this one's part and give it back.
         int end = exitCount;
         for (int i = start; i < end; i++) TellExit(exits[i]);
@@ -126,12 +131,14 @@ public sealed partial class PhysicsWorld
             }
             RemoveContactAt(i);
         }
+        TrackAreas();
         for (int i = 0; i < contactCount; i++)
         {
             ref TriggerContact t = ref contacts[i];
             if (!t.enteredA) PushEvent(t.a, t.b, ContactEvent.Enter);
             if (t.a.entity.hearsTriggerStay || t.b.entity.hearsTriggerStay) PushEvent(t.a, t.b, ContactEvent.Stay);
         }
+        AppendAreaEvents();
         // Handlers may disable, deactivate or destroy colliders; an event whose collider has left since is dropped
         // (the exits owed went out when it left), also between the two sides of one event.
         int n = eventCount;
@@ -167,19 +174,20 @@ public sealed partial class PhysicsWorld
         events[eventCount++] = new ContactEvent { a = a, b = b, idA = a.physicsId, idB = b.physicsId, kind = kind };
     }
 
-    private void PushExit(in TriggerContact t)
+    private void PushExit(Collider2D a, Collider2D b, bool toA, bool toB)
     {
         if (exitCount == exits.Length) Array.Resize(ref exits, exitCount * 2);
-        exits[exitCount++] = new ContactEvent { a = t.a, b = t.b, kind = ContactEvent.Exit, toA = t.enteredA, toB = t.enteredB };
+        exits[exitCount++] = new ContactEvent { a = a, b = b, kind = ContactEvent.Exit, toA = toA, toB = toB };
     }
 
-    private static bool Live(in ContactEvent ev)
-        => ev.a.physicsId == ev.idA && ev.b.physicsId == ev.idB && ev.a.layerSlot >= 0 && ev.b.layerSlot >= 0;
+    /// <summary>Both colliders are still registered as they were when the event was made (a collider's id is new for every registration, and 0 while it has none).</summary>
+    private static bool Live(in ContactEvent ev) => ev.a.physicsId == ev.idA && ev.b.physicsId == ev.idB;
 
     /// <summary>Notes that one side is about to hear the enter; false when the contact has ended meanwhile.</summary>
     private bool MarkEntered(in ContactEvent ev, bool sideA)
     {
         if (!Live(ev)) return false;
+        if (ev.areaFlag != 0) return MarkAreaEntered(ev, sideA);
         long key = ((long)(uint)ev.idA << 32) | (uint)ev.idB;
         if (!contactIndex.TryGetValue(key, out int index)) return false;
         if (sideA) contacts[index].enteredA = true; else contacts[index].enteredB = true;

@@ -1,3 +1,5 @@
+using BitOperations = System.Numerics.BitOperations;
+
 namespace Tandrel.Runtime.Physics;
 
 // Overlap and ray queries. Shapes are taken from the entities as they stand at the call.
@@ -13,6 +15,7 @@ public sealed partial class PhysicsWorld
     private float rayX, rayY, rayDx, rayDy, rayLength;
     private int resultCount;
     private Collider2D[] found = new Collider2D[64];
+    private float[] foundDistances = new float[64];
     private RaycastHit2D[] hits = new RaycastHit2D[64];
     private static readonly Comparison<RaycastHit2D> NearestFirst = (x, y) => x.distance.CompareTo(y.distance);
 
@@ -27,6 +30,22 @@ public sealed partial class PhysicsWorld
     /// <summary>Like <see cref="OverlapCircleAll(Vector2, float, int)"/>, into as much of <paramref name="results"/> as it holds; returns the count written.</summary>
     public int OverlapCircleNonAlloc(Vector2 centre, float radius, Collider2D[] results, int layerMask = LayerMask.Everything)
         => CopyFound(CollectOverlaps(CircleQuery(centre, radius), layerMask), results);
+
+    /// <summary>
+    /// Every collider on the mask's layers overlapping the circle, nearest first by the distance from <paramref name="centre"/>
+    /// to its entity's position (colliders at the same distance in no particular order), into <paramref name="results"/>
+    /// (cleared first); returns the count. The mask is the layers looked for: a homing shot asks for the enemies' layer.
+    /// </summary>
+    public int OverlapCircleNearest(Vector2 centre, float radius, List<Collider2D> results, int layerMask)
+        => CopyFound(CollectNearest(centre, radius, layerMask), results);
+
+    /// <summary>Like <see cref="OverlapCircleNearest(Vector2, float, List{Collider2D}, int)"/>, the nearest that fit into <paramref name="results"/>; returns the count written.</summary>
+    public int OverlapCircleNearest(Vector2 centre, float radius, Collider2D[] results, int layerMask)
+        => CopyFound(CollectNearest(centre, radius, layerMask), results);
+
+    /// <summary>Like <see cref="OverlapCircleNearest(Vector2, float, List{Collider2D}, int)"/>, into a new array.</summary>
+    public Collider2D[] OverlapCircleNearest(Vector2 centre, float radius, int layerMask)
+        => CopyFound(CollectNearest(centre, radius, layerMask));
 
     /// <summary>Every collider on the mask's layers overlapping the axis-aligned rectangle with corners <paramref name="cornerA"/> and <paramref name="cornerB"/>.</summary>
     public Collider2D[] OverlapAreaAll(Vector2 cornerA, Vector2 cornerB, int layerMask = LayerMask.Everything)
@@ -95,11 +114,18 @@ public sealed partial class PhysicsWorld
     /// shape as it stands now, handed to <see cref="Examine"/>. Small layers are looked through whole. Large ones through
     /// their grid of the last step's shapes, leaving out the entities that moved since, which are taken one by one
     /// from the list of moves. A collider's size changed from code without moving it is seen at the next step.
-    /// A collider whose entity changed layer since the last step is judged by its new layer, but looked for in its old one until then.
+    /// Areas are few and looked at one by one.
     /// </summary>
     private void CollectCandidates(float x0, float y0, float x1, float y1, int layerMask)
     {
         var box = new ColliderShape { minX = x0, minY = y0, maxX = x1, maxY = y1 };
+        for (uint bits = areaBits; bits != 0; bits &= bits - 1)
+        {
+            Collider2D area = areas[BitOperations.TrailingZeroCount(bits)]!;
+            if (!LayerMask.Contains(layerMask, area.layer) || !Queryable(area)) continue;
+            area.ComputeShape(out ColliderShape s);
+            if (s.BoundsOverlap(box)) Examine(area, s);
+        }
         int gridded = 0, griddedCount = 0;
         for (int l = 0; l < LayerCount; l++)
         {
@@ -111,7 +137,7 @@ public sealed partial class PhysicsWorld
                 for (int i = 0; i < layer.count; i++)
                 {
                     Collider2D c = layer.colliders[i];
-                    if (!Queryable(c, l, layerMask)) continue;
+                    if (!Queryable(c)) continue;
                     c.ComputeShape(out ColliderShape s);
                     if (s.BoundsOverlap(box)) Examine(c, s);
                 }
@@ -142,7 +168,7 @@ public sealed partial class PhysicsWorld
                     ref ColliderShape s = ref layer.shapes[j];
                     if (!s.BoundsOverlap(box)) continue;
                     Collider2D c = layer.colliders[j];
-                    if (c.entity.movedSlot >= 0 || !Queryable(c, l, layerMask)) continue;
+                    if (c.entity.movedSlot >= 0 || !Queryable(c)) continue;
                     Examine(c, s);
                 }
                 continue;
@@ -158,7 +184,7 @@ public sealed partial class PhysicsWorld
                         if (!s.BoundsOverlap(box)) continue;
                         if (g.CellX(MathF.Max(x0, s.minX)) != x || g.CellY(MathF.Max(y0, s.minY)) != y) continue;
                         Collider2D c = layer.colliders[j];
-                        if (c.entity.movedSlot >= 0 || !Queryable(c, l, layerMask)) continue;
+                        if (c.entity.movedSlot >= 0 || !Queryable(c)) continue;
                         Examine(c, s);
                     }
                 }
@@ -170,7 +196,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < list.Count; i++)
             {
                 if (list[i] is not Collider2D { layerSlot: >= 0 } c || c.world != this || (gridded & (1 << c.layer)) == 0) continue;
-                if (!Queryable(c, c.layer, layerMask)) continue;
+                if (!Queryable(c)) continue;
                 c.ComputeShape(out ColliderShape s);
                 if (s.BoundsOverlap(box)) Examine(c, s);
             }
@@ -186,7 +212,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < layer.count; i++)
             {
                 Collider2D c = layer.colliders[i];
-                if (!Queryable(c, l, layerMask)) continue;
+                if (!Queryable(c)) continue;
                 c.ComputeShape(out ColliderShape s);
                 if (s.BoundsOverlap(box)) Examine(c, s);
             }
@@ -218,11 +244,21 @@ public sealed partial class PhysicsWorld
         return resultCount;
     }
 
-    private static bool Queryable(Collider2D c, int layer, int layerMask)
+    private static bool Queryable(Collider2D c) => c.entity.activeInHierarchy;
+
+    /// <summary>The overlaps of the circle in <see cref="found"/>, sorted by the distance from the centre to each one's entity.</summary>
+    private int CollectNearest(Vector2 centre, float radius, int layerMask)
     {
-        Entity e = c.entity;
-        if (!e.activeInHierarchy) return false;
-        return e.layer == layer || LayerMask.Contains(layerMask, e.layer);
+        int n = CollectOverlaps(CircleQuery(centre, radius), layerMask);
+        if (foundDistances.Length < n) foundDistances = new float[found.Length];
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 p = found[i].entity.position;
+            float dx = p.x - centre.x, dy = p.y - centre.y;
+            foundDistances[i] = dx * dx + dy * dy;
+        }
+        foundDistances.AsSpan(0, n).Sort(found.AsSpan(0, n));
+        return n;
     }
 
     private int CollectHits(Vector2 origin, Vector2 direction, float distance, int layerMask)

@@ -11,15 +11,18 @@ namespace Tandrel.Runtime.Physics;
 /// steps (a position set from outside is a teleport, not a path). Then OnTriggerEnter2D (first step of a contact),
 /// OnTriggerStay2D (every step of it, the first included) and OnTriggerExit2D (the first step without it) are
 /// delivered to every behaviour of both entities, disabled ones included. A collider that is disabled,
-/// deactivated or destroyed ends its contacts at once, and both sides hear the exit then.
+/// deactivated or destroyed ends its contacts at once, and both sides hear the exit then. A large trigger marked
+/// <see cref="Collider2D.isArea"/> (the camera's view) keeps whether each collider is inside it as a flag beside that
+/// collider instead of a contact, with the same events.
 /// </para>
 /// Contacts are made for every pair of body kinds but two static ones; a collider with no running
 /// <see cref="Rigidbody2D"/> on its entity is static.
 /// <para>
-/// Queries see every collider where its entity stands at the call. Entities tell the world when they move, so a
-/// query on a large layer looks through the grid of the last step's shapes for those that stayed put and takes
-/// the ones that moved since one by one. Resizing a collider by its fields, without moving it, reaches queries on
-/// large layers at the next step.
+/// Queries see every collider where its entity stands at the call, on the layer its entity is on at the call.
+/// Entities tell the world when they move or change layer, so a query on a large layer looks through the grid of
+/// the last step's shapes for those that stayed put and takes the ones that moved since one by one. Resizing a
+/// collider by its fields, without moving it, reaches queries on large layers at the next step. Gameplay queries
+/// always pass a layer mask: it says what the query is looking for, and it spares the look through every bullet.
 /// </para>
 /// The step and the queries allocate nothing once their buffers have grown to the scene's size.
 /// </summary>
@@ -30,7 +33,6 @@ public sealed partial class PhysicsWorld
     private readonly Scene scene;
     private readonly PhysicsLayer?[] layers = new PhysicsLayer?[LayerCount];
     private readonly int[] collisionMask = new int[LayerCount];
-    private readonly List<Collider2D> layerMoves = new();
 
     private Rigidbody2D[] movers = new Rigidbody2D[16];  // the bodies with a velocity or a move to carry out
     private int moverCount;
@@ -57,6 +59,7 @@ public sealed partial class PhysicsWorld
     {
         CheckLayer(a, nameof(a));
         CheckLayer(b, nameof(b));
+        areasNeedSweep = true;
         if (ignore)
         {
             collisionMask[a] &= ~(1 << b);
@@ -85,14 +88,14 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider2D c)
     {
-        if (c.layerSlot >= 0) return;
+        if (c.world is not null) return;
         Entity e = c.entity;
         PhysicsLayer layer = LayerFor(e);
         c.world = this;
         c.physicsId = NextId();
         c.firstContact = -1;
         c.body = RunningBodyOf(e);
-        layer.Add(c);
+        if (!c.isArea || !AddArea(c)) layer.Add(c);
         e.colliderCount++;
         if (e.movedSlot < 0) NoteMoved(e); // its shape is new since the last step
     }
@@ -117,19 +120,48 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes the collider out and ends its contacts, telling both sides now.</summary>
     internal void RemoveCollider(Collider2D c)
     {
-        if (c.layerSlot < 0) return;
-        PhysicsLayer layer = layers[c.layer]!;
-        layer.Remove(c);
-        layer.grid?.Invalidate(); // its cells name places in the layer, and one of them has just changed hands
+        if (c.world != this) return;
+        int exitsFrom = exitCount;
+        EndContactsOf(c);
+        if (c.areaBit >= 0) RemoveArea(c);
+        else
+        {
+            PhysicsLayer layer = layers[c.layer]!;
+            layer.Remove(c);
+            layer.grid?.Invalidate(); // its cells name places in the layer, and one of them has just changed hands
+        }
         Entity owner = c.entity;
         if (--owner.colliderCount == 0 && owner.movedSlot >= 0) ForgetMoved(owner);
         c.world = null;
         c.physicsId = 0;
         c.body = null;
-        if (c.firstContact < 0) return;
-        EndContactsOf(c);
+        TellExitsFrom(exitsFrom);
     }
 
+    /// <summary>The entity is about to go to <paramref name="layer"/>: its colliders go there now, so queries and the next step see them there.</summary>
+    internal void MoveToLayer(Entity e, int layer)
+    {
+        if ((uint)layer >= LayerCount) throw new InvalidOperationException($"'{e.name}' cannot go to layer {layer}; physics layers are 0 to 31");
+        PhysicsLayer to = layers[layer] ??= new PhysicsLayer(layer);
+        List<Component> list = e.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Collider2D { world: not null } c || c.world != this) continue;
+            if (c.areaBit >= 0)
+            {
+                c.layer = layer;
+                continue;
+            }
+            PhysicsLayer from = layers[c.layer]!;
+            AreaFlags inAreas = from.areaFlags[c.layerSlot];
+            from.Remove(c);
+            from.grid?.Invalidate();
+            to.Add(c, inAreas);
+        }
+        // Areas look only at the layers they touch; one they held may now be on a layer they do not.
+        areasNeedSweep = true;
+        if (e.movedSlot < 0) NoteMoved(e); // it is not in its new layer's grid
+    }
 
     internal void AddBody(Rigidbody2D b)
     {
@@ -138,7 +170,7 @@ public sealed partial class PhysicsWorld
         if (b.HasMotion) WakeBody(b);
         List<Component> list = b.entity.components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Collider2D { layerSlot: >= 0 } c) c.body = b;
+            if (list[i] is Collider2D { world: not null } c && c.world == this) c.body = b;
     }
 
     internal void RemoveBody(Rigidbody2D b)
@@ -229,6 +261,7 @@ public sealed partial class PhysicsWorld
                 else FindPairsAcross(lb, la);
             }
         }
+        PairAreas();
         DeliverContacts();
     }
 
@@ -241,37 +274,19 @@ public sealed partial class PhysicsWorld
         {
             PhysicsLayer? layer = layers[n];
             if (layer is null) continue;
-            for (int i = 0; i < layer.count; i++)
-            {
-                RefreshForStep(layer, i);
-                if (layer.colliders[i].entity.layer != n) layerMoves.Add(layer.colliders[i]);
-            }
+            for (int i = 0; i < layer.count; i++) TakeShape(layer.colliders[i], out layer.shapes[i]);
         }
-        if (layerMoves.Count == 0) return;
-        foreach (Collider2D c in layerMoves)
-        {
-            if ((uint)c.entity.layer >= LayerCount)
-            {
-                layerMoves.Clear();
-                LayerFor(c.entity); // throws, naming the entity; the collider stays where it was
-            }
-            layers[c.layer]!.Remove(c);
-            PhysicsLayer to = LayerFor(c.entity);
-            to.Add(c);
-            RefreshForStep(to, c.layerSlot);
-        }
-        layerMoves.Clear();
+        RefreshAreaShapes();
     }
 
-    private void RefreshForStep(PhysicsLayer layer, int i)
+    /// <summary>The collider's shape for this step: where it stands, swept along its body's move, with what the pair filter needs.</summary>
+    private void TakeShape(Collider2D c, out ColliderShape s)
     {
-        Collider2D c = layer.colliders[i];
-        ref ColliderShape s = ref layer.shapes[i];
         c.ComputeShape(out s);
         Rigidbody2D? b = c.body;
         s.isStatic = b is null || b.bodyType == RigidbodyType2D.Static;
         s.trigger = c.isTrigger;
+        s.hearsStay = c.entity.hearsTriggerStay;
         if (b is not null && b.deltaStamp == stamp && (b.stepDelta.x != 0f || b.stepDelta.y != 0f)) s.Sweep(b.stepDelta.x, b.stepDelta.y);
     }
-
 }
