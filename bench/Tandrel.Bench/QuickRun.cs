@@ -27,6 +27,8 @@ public static class QuickRun
         Queries(5000, byVelocity: true);
         Console.WriteLine();
         InstantiateAndDestroy();
+        Console.WriteLine();
+        SchedulingRun.Run();
     }
 
     private static void FrameRow(int bullets, bool print = true, bool screenTrigger = false)

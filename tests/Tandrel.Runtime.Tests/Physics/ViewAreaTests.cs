@@ -132,6 +132,51 @@ public class ViewAreaTests : PhysicsFixture
     }
 
     [Fact]
+    public void AnAreaIsFoundByQueriesOnItsLayerLikeAnyCollider()
+    {
+        Entity view = null!;
+        host.Load(s => view = View(s, "view", Vector2.zero, area: true, layer: 3));
+        host.Tick();
+        int mask = LayerMask.GetMask(3);
+        Assert.Equal(new[] { "view" }, Physics2D.OverlapCircleAll(new Vector2(8.5f, 0), 1f, mask).Select(c => c.name));
+        Assert.Empty(Physics2D.OverlapCircleAll(new Vector2(8.5f, 0), 1f, LayerMask.GetMask(0)));
+        RaycastHit2D hit = Physics2D.Raycast(new Vector2(20, 0), Vector2.left, layerMask: mask);
+        Assert.Equal(11f, hit.distance, 4);
+
+        view.layer = 4;
+        Assert.Empty(Physics2D.OverlapAreaAll(new Vector2(-1, -1), new Vector2(1, 1), mask));
+        Assert.Single(Physics2D.OverlapCircleNearest(Vector2.zero, 1f, LayerMask.GetMask(4)));
+        view.GetComponent<BoxCollider2D>()!.enabled = false;
+        Assert.Empty(Physics2D.OverlapCircleAll(Vector2.zero, 1f));
+    }
+
+    [Fact]
+    public void AreasBeyondTheSceneFirstThirtyTwoAreOrdinaryCollidersAndAllMeetEachOther()
+    {
+        const int Views = 34;
+        var views = new List<Entity>();
+        Entity bullet = null!;
+        host.Load(s =>
+        {
+            for (int i = 0; i < Views; i++) views.Add(View(s, $"v{i}", new Vector2(i * 0.01f, 0), area: true));
+            bullet = Circle(s, "bullet", Vector2.zero, BulletRadius, layer: BulletLayer);
+        });
+        host.Tick();
+        Assert.Equal(32, views.Count(v => v.GetComponent<BoxCollider2D>()!.areaBit >= 0));
+        string[] Entered(string who) => Heard(who).Where(l => l.Contains(".Enter(")).Select(l => l[(l.IndexOf('(') + 1)..^1]).Order().ToArray();
+        Assert.Equal(views.Select(v => v.name).Order(), Entered("bullet"));
+        foreach (Entity v in views)
+            Assert.Equal(views.Where(o => o != v).Select(o => o.name).Append("bullet").Order(), Entered(v.name));
+
+        log.Clear();
+        host.scene.Destroy(views[0]);
+        host.scene.Destroy(bullet);
+        host.Tick();
+        foreach (Entity v in views.Skip(1))
+            Assert.Equal(new[] { $"{v.name}.Exit(bullet)", $"{v.name}.Exit(v0)" }, Heard(v.name).Where(l => l.Contains(".Exit(")).Order());
+    }
+
+    [Fact]
     public void AnAreaGivesTheSameEventsAtTheSameStepsAsAnOrdinaryTrigger()
     {
         // Two identical views, one an area, on layers that do not meet each other, over a crowd changed in every way
