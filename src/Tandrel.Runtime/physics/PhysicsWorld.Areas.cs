@@ -3,9 +3,9 @@ using BitOperations = System.Numerics.BitOperations;
 namespace Tandrel.Runtime.Physics;
 
 // Areas: large triggers (the camera's view) that many colliders sit inside at once. Whether a collider is inside an
-// area is a bit beside its shape in its layer (AreaFlags), not a contact; each step compares every collider of the layers an
-// area touches with the area, and makes the enter, stay and exit events a contact would make, at the same step.
-// Two areas that overlap make an ordinary contact.
+// area is a bit beside its shape in its layer (AreaFlags), not a contact; each step compares every collider of the
+// layers an area touches with the area, and makes the enter, stay and exit events a contact would make, at the same
+// step. Two areas that overlap make an ordinary contact.
 public sealed partial class PhysicsWorld
 {
     private const int MaxAreas = 32;
