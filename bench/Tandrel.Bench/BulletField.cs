@@ -21,7 +21,7 @@ public sealed class BulletField
     public PlayerPilot player = null!;
     public readonly Template bulletTemplate;
 
-    /// <param name="screenTrigger">gives the camera a trigger covering the view, which every bullet then touches all the time</param>
+    /// <param name="screenTrigger">gives the camera the trigger area covering the view that the game's bullets leave to be removed</param>
     public BulletField(int bulletCount, bool screenTrigger = false, int seed = 1)
     {
         host = new HeadlessHost(randomSeed: seed);
@@ -32,7 +32,13 @@ public sealed class BulletField
             Entity cam = s.CreateEntity("Main Camera");
             cam.tag = "MainCamera";
             cam.AddComponent<Camera>().orthographicSize = HalfHeight;
-            if (screenTrigger) cam.AddComponent<BoxCollider2D>().size = new Vector2(2 * HalfWidth, 2 * HalfHeight);
+            if (screenTrigger)
+            {
+                // As the game's main scene sets it up: a trigger area over the whole view.
+                BoxCollider2D view = cam.AddComponent<BoxCollider2D>();
+                view.size = new Vector2(2 * HalfWidth, 2 * HalfHeight);
+                view.isArea = true;
+            }
 
             player = Body(s, "Player", new Vector2(4, -8), PlayerRadius, PlayerLayer, 1f).AddComponent<PlayerPilot>();
             for (int i = 0; i < EnemyCount; i++)

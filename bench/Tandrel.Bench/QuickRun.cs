@@ -19,7 +19,7 @@ public static class QuickRun
         FrameRow(2000, print: false); // lets the JIT finish its tiers before anything is reported
         Console.WriteLine($"{"bullets",8} {"frame mean",11} {"frame p99",10} {"floor mean",11} {"ratio",6} {"step mean",10} {"step p99",9} {"bytes/frame",12} {"GCs",4}");
         foreach (int n in Loads) FrameRow(n);
-        Console.WriteLine("with the camera's view trigger touching every bullet:");
+        Console.WriteLine("with the camera's view trigger in place, as the game sets it up:");
         FrameRow(5000, screenTrigger: true);
         Console.WriteLine();
         Queries(5000, byVelocity: false);
@@ -27,6 +27,8 @@ public static class QuickRun
         Queries(5000, byVelocity: true);
         Console.WriteLine();
         InstantiateAndDestroy();
+        Console.WriteLine();
+        SchedulingRun.Run();
     }
 
     private static void FrameRow(int bullets, bool print = true, bool screenTrigger = false)

@@ -17,8 +17,9 @@ public abstract class Behaviour : Component
     internal bool running;       // enabled and active in hierarchy, OnEnable has run
     internal bool pendingStart;
     internal HookSlotArray hookSlots;  // where it sits in the fixed, frame and late lists; -1 when not there
-    internal List<Coroutine>? routines;
-    internal int invokeCount;
+    internal RoutineRecord? lastRoutine;                // its newest routine, in a ring of them all
+    internal int firstInvoke = -1;                      // head of its delayed calls in the scene's scheduler
+    internal int invokeCount;                           // of them, those still waiting to fire
 
     protected Behaviour()
     {
@@ -120,9 +121,10 @@ public abstract class Behaviour : Component
     /// <summary>Stops every routine of this behaviour started by that method name; a name never started is a no-op.</summary>
     public void StopCoroutine(string methodName) => entity.scene?.routines.StopByName(this, methodName);
 
+    /// <summary>Stops that routine if it is still running and belongs to this behaviour.</summary>
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine is not null && routine.owner == this) entity.scene?.routines.Stop(routine);
+        if (routine?.Running is { } record && record.owner == this) entity.scene?.routines.Stop(record);
     }
 
     public void StopAllCoroutines() => entity.scene?.routines.StopAll(this);

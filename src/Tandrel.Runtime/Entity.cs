@@ -10,7 +10,7 @@ public sealed class Entity : IRuntimeObject
 
     public string name;
     private string tagValue = DefaultTag;
-    public int layer;
+    private int layerValue;
 
     internal Scene? scene;
     private Entity? parentEntity;
@@ -62,6 +62,19 @@ public sealed class Entity : IRuntimeObject
     }
 
     public bool CompareTag(string t) => tagValue == t;
+
+    /// <summary>The physics layer (0 to 31 once the entity has colliders). A change reaches the physics at once: the
+    /// next query and the next step see the entity on its new layer.</summary>
+    public int layer
+    {
+        get => layerValue;
+        set
+        {
+            if (value == layerValue) return;
+            if (colliderCount > 0) scene?.physics.MoveToLayer(this, value); // throws for a layer out of range, leaving it as it was
+            layerValue = value;
+        }
+    }
 
     internal void SetTagQuietly(string value) => tagValue = value;
 

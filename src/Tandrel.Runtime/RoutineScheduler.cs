@@ -2,58 +2,87 @@ using System.Collections;
 
 namespace Tandrel.Runtime;
 
-/// <summary>Keeps a scene's routines in one list per kind of wait and resumes them at their point of the frame.</summary>
+/// <summary>
+/// Keeps a scene's routines in one list per kind of wait and resumes them at their point of the frame. Records of
+/// ended routines are kept for the next ones, so starting a routine allocates nothing beyond its enumerator.
+/// </summary>
 internal sealed class RoutineScheduler
 {
     private readonly Scene scene;
-    private List<Coroutine> nextFrame = new(), nextFrameSwap = new();
-    private List<Coroutine> timed = new(), timedSwap = new();
-    private List<Coroutine> fixedStep = new(), fixedStepSwap = new();
-    private List<Coroutine> endOfFrame = new(), endOfFrameSwap = new();
+    private List<RoutineRef> nextFrame = new(), nextFrameSwap = new();
+    private List<RoutineRef> timed = new(), timedSwap = new();
+    private List<RoutineRef> fixedStep = new(), fixedStepSwap = new();
+    private List<RoutineRef> endOfFrame = new(), endOfFrameSwap = new();
+    private readonly Stack<RoutineRecord> spare = new();
+    private long nextSequence;
 
     public RoutineScheduler(Scene scene) { this.scene = scene; }
 
     public Coroutine Start(Behaviour owner, IEnumerator routine, string? methodName)
     {
-        var co = new Coroutine(owner, routine, methodName);
         // On its way out (an OnDestroy, say) it starts nothing, as a delayed call asked of it would never fire.
-        if (owner.destroyed || owner.destroyPending || owner.entity.destroyPending)
-        {
-            co.done = true;
-            co.stack.Clear();
-            return co;
-        }
+        if (owner.destroyed || owner.destroyPending || owner.entity.destroyPending) return default;
         if (!owner.entity.activeInHierarchy)
             throw new InvalidOperationException($"A routine cannot start on '{owner.entity.name}' ({owner.GetType().Name}): the entity is inactive");
-        (owner.routines ??= new List<Coroutine>()).Add(co);
+        RoutineRecord co = spare.Count > 0 ? spare.Pop() : new RoutineRecord();
+        co.owner = owner;
+        co.methodName = methodName;
+        co.done = false;
+        co.wait = RoutineWait.None;
+        co.startSequence = nextSequence++;
+        co.stack.Push(routine);
+        if (owner.lastRoutine is { } last)
+        {
+            co.previousOfOwner = last;
+            co.nextOfOwner = last.nextOfOwner;
+            last.nextOfOwner!.previousOfOwner = co;
+            last.nextOfOwner = co;
+        }
+        else co.previousOfOwner = co.nextOfOwner = co;
+        owner.lastRoutine = co;
+        var handle = new Coroutine(co);
         Advance(co);
-        return co;
+        return handle;
     }
 
-    public void Stop(Coroutine co)
+    public void Stop(RoutineRecord co)
     {
         if (co.done) return;
         Finish(co);
     }
 
+    /// <summary>Stops the routines of that name running when asked, latest first.</summary>
     public void StopByName(Behaviour owner, string name)
     {
-        if (owner.routines is null) return;
-        for (int i = owner.routines.Count - 1; i >= 0; i--)
+        long startedBefore = nextSequence;
+        while (FindLatest(owner, name, startedBefore) is { } co) Finish(co);
+    }
+
+    private static RoutineRecord? FindLatest(Behaviour owner, string name, long startedBefore)
+    {
+        if (owner.lastRoutine is not { } last) return null;
+        RoutineRecord co = last;
+        do
         {
-            if (i >= owner.routines.Count) continue;
-            Coroutine co = owner.routines[i];
-            if (co.methodName == name) Stop(co);
+            if (!co.done && co.startSequence < startedBefore && co.methodName == name) return co;
+            co = co.previousOfOwner!;
         }
+        while (co != last);
+        return null;
     }
 
     public void StopAll(Behaviour owner)
     {
-        List<Coroutine>? list = owner.routines;
-        if (list is null || list.Count == 0) return;
+        if (owner.lastRoutine is not { } last) return;
         // All count as stopped before any finishes, so none is resumed by the end of another it waited on.
-        for (int i = 0; i < list.Count; i++) list[i].done = true;
-        while (list.Count > 0) Finish(list[^1]);
+        RoutineRecord co = last;
+        do
+        {
+            co.done = true;
+            co = co.nextOfOwner!;
+        }
+        while (co != last);
+        while (owner.lastRoutine is { } newest) Finish(newest);
     }
 
     public void ResumeFixedStep() => Resume(ref fixedStep, ref fixedStepSwap, RoutineWait.FixedUpdate);
@@ -66,34 +95,36 @@ internal sealed class RoutineScheduler
         Resume(ref timed, ref timedSwap, RoutineWait.Seconds);
     }
 
-    private void Resume(ref List<Coroutine> list, ref List<Coroutine> swap, RoutineWait kind)
+    private void Resume(ref List<RoutineRef> list, ref List<RoutineRef> swap, RoutineWait kind)
     {
         if (list.Count == 0) return;
         // Routines scheduled while resuming go to the fresh list, so each is resumed at most once here.
         (list, swap) = (swap, list);
-        List<Coroutine> current = swap;
+        List<RoutineRef> current = swap;
         int frame = scene.runtime.time.frameCount;
         double now = scene.runtime.time.timeAsDouble;
         for (int i = 0; i < current.Count; i++)
         {
-            Coroutine co = current[i];
-            if (co.done || co.wait != kind) continue;
+            RoutineRef entry = current[i];
+            RoutineRecord co = entry.record;
+            if (!entry.Current || co.done || co.wait != kind) continue;
             bool due = kind switch
             {
                 RoutineWait.NextFrame => co.scheduledFrame < frame,
                 RoutineWait.Seconds => co.scheduledFrame < frame && now >= co.dueTime - 1e-9,
                 _ => true,
             };
-            if (!due) { list.Add(co); continue; }
+            if (!due) { list.Add(entry); continue; }
             co.wait = RoutineWait.None;
             Advance(co);
         }
         current.Clear();
     }
 
-    private void Advance(Coroutine co)
+    private void Advance(RoutineRecord co)
     {
         TimeState time = scene.runtime.time;
+        int generation = co.generation;
         while (!co.done)
         {
             IEnumerator top = co.stack.Peek();
@@ -104,10 +135,10 @@ internal sealed class RoutineScheduler
             }
             catch
             {
-                Finish(co);
+                if (co.generation == generation && !co.done) Finish(co);
                 throw;
             }
-            if (co.done) return; // stopped from inside itself
+            if (co.generation != generation || co.done) return; // stopped from inside itself
             if (!moved)
             {
                 co.stack.Pop();
@@ -119,54 +150,67 @@ internal sealed class RoutineScheduler
             {
                 case null:
                     co.wait = RoutineWait.NextFrame;
-                    nextFrame.Add(co);
+                    nextFrame.Add(co.Ref);
                     return;
                 case WaitForSeconds w:
                     co.wait = RoutineWait.Seconds;
                     co.dueTime = time.timeAsDouble + w.seconds;
-                    timed.Add(co);
+                    timed.Add(co.Ref);
                     return;
                 case WaitForFixedUpdate:
                     co.wait = RoutineWait.FixedUpdate;
-                    fixedStep.Add(co);
+                    fixedStep.Add(co.Ref);
                     return;
                 case WaitForEndOfFrame:
                     co.wait = RoutineWait.EndOfFrame;
-                    endOfFrame.Add(co);
+                    endOfFrame.Add(co.Ref);
                     return;
                 case Coroutine other:
-                    if (other.done) continue;
+                    if (other.Running is not { } awaited) continue;
                     co.wait = RoutineWait.Routine;
-                    (other.waiters ??= new List<Coroutine>()).Add(co);
+                    awaited.waiters.Add(co.Ref);
                     return;
                 case IEnumerator nested:
                     co.stack.Push(nested);
                     continue;
                 default:
                     co.wait = RoutineWait.NextFrame;
-                    nextFrame.Add(co);
+                    nextFrame.Add(co.Ref);
                     return;
             }
         }
     }
 
-    private void Finish(Coroutine co)
+    private void Finish(RoutineRecord co)
     {
         co.done = true;
         co.wait = RoutineWait.None;
         co.stack.Clear();
-        co.owner.routines?.Remove(co);
-        if (co.waiters is { Count: > 0 } waiters)
+        Behaviour owner = co.owner;
+        if (co.nextOfOwner == co) owner.lastRoutine = null;
+        else
         {
-            co.waiters = null;
-            foreach (Coroutine w in waiters)
-            {
-                if (w.done || w.wait != RoutineWait.Routine) continue;
-                // Its entity is being switched off, which stops it: it must not run on.
-                if (!w.owner.entity.activeInHierarchy) { Finish(w); continue; }
-                w.wait = RoutineWait.None;
-                Advance(w);
-            }
+            co.previousOfOwner!.nextOfOwner = co.nextOfOwner;
+            co.nextOfOwner!.previousOfOwner = co.previousOfOwner;
+            if (owner.lastRoutine == co) owner.lastRoutine = co.previousOfOwner;
         }
+        co.previousOfOwner = co.nextOfOwner = null;
+        // The waiters are resumed before the record is given back: one of them may start the routine that takes it.
+        List<RoutineRef> waiters = co.waiters;
+        for (int i = 0; i < waiters.Count; i++)
+        {
+            RoutineRef entry = waiters[i];
+            RoutineRecord w = entry.record;
+            if (!entry.Current || w.done || w.wait != RoutineWait.Routine) continue;
+            // Its entity is being switched off, which stops it: it must not run on.
+            if (!w.owner.entity.activeInHierarchy) { Finish(w); continue; }
+            w.wait = RoutineWait.None;
+            Advance(w);
+        }
+        waiters.Clear();
+        co.generation++;
+        co.owner = null!;
+        co.methodName = null;
+        spare.Push(co);
     }
 }

@@ -174,7 +174,95 @@ public class RoutineTests : IDisposable
         Assert.Equal(new[] { "went-on" }, r.trace);
     }
 
-    public sealed class Runner : Behaviour
+    [Fact]
+    public void StartingARoutineAllocatesNothingBeyondItsEnumerator()
+    {
+        Runner r = MakeRunner();
+        for (int i = 0; i < 8; i++) r.StartCoroutine(r.CountFrames(2)); // the records a frame of starts needs, made once
+        host.Tick(3);
+
+        IEnumerator routine = r.CountFrames(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Coroutine co = r.StartCoroutine(routine);
+        long started = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, started);
+        Assert.False(co.IsDone);
+
+        // By name, the only allocation is the enumerator the method itself makes.
+        object argument = 2;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        r.CountFrames(2);
+        long enumeratorOnly = GC.GetAllocatedBytesForCurrentThread() - before;
+        r.StartCoroutine(nameof(Runner.CountFrames), argument); // compiles the method once
+        host.Tick(3);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        r.StartCoroutine(nameof(Runner.CountFrames), argument);
+        long byName = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(enumeratorOnly, byName);
+    }
+
+    [Fact]
+    public void AHandleToAnEndedRoutineNeverReachesTheRoutineThatReusesItsRecord()
+    {
+        Runner r = MakeRunner();
+        Coroutine old = r.StartCoroutine(r.CountFrames(1));
+        host.Tick(2);
+        Assert.True(old.IsDone);
+
+        r.steps = 0;
+        Coroutine next = r.StartCoroutine(r.CountFrames(100)); // takes the record the ended one gave back
+        Assert.True(old.IsDone);
+        r.StopCoroutine(old);
+        r.StartCoroutine(r.WaitFor(old, "old-awaited"));
+        host.Tick(3);
+        Assert.False(next.IsDone);
+        Assert.Equal(4, r.steps);
+        Assert.Equal(new[] { "old-awaited" }, r.trace);
+        Assert.True(default(Coroutine).IsDone);
+
+        r.StopCoroutine(next);
+        Assert.True(next.IsDone);
+    }
+
+    [Fact]
+    public void RoutinesStoppedFromTheMiddleOfTheirOwnersListLeaveTheOthersRunning()
+    {
+        Runner r = MakeRunner();
+        r.StartCoroutine(nameof(Runner.Count), "a");
+        Coroutine b = r.StartCoroutine(r.Count("b"));
+        r.StartCoroutine(nameof(Runner.Count), "c");
+        r.StartCoroutine(r.Count("d"));
+        r.StartCoroutine(nameof(Runner.Count), "e");
+        r.StopCoroutine(b);
+        r.StopCoroutine(nameof(Runner.Count)); // a, c and e
+        host.Tick(2);
+        Assert.Equal(new[] { "a", "b", "c", "d", "e", "d", "d" }, r.trace);
+
+        Coroutine f = r.StartCoroutine(r.Count("f"));
+        r.StopAllCoroutines();
+        host.Tick(2);
+        Assert.True(f.IsDone);
+        Assert.Equal(new[] { "a", "b", "c", "d", "e", "d", "d", "f" }, r.trace);
+    }
+
+    [Fact]
+    public void RoutinesByNameTakeTheirArgument()
+    {
+        Runner r = MakeRunner();
+        r.StartCoroutine(nameof(Runner.CountFrames), 3);
+        r.StartCoroutine(nameof(Runner.Say), "hello");
+        r.StartCoroutine("Inherited"); // a private routine of a base type
+        r.StartCoroutine(nameof(Runner.CountFrames)); // no argument: the parameter's default, 0 frames
+        host.Tick(5);
+        Assert.Equal(3, r.steps);
+        Assert.Equal(new[] { "hello", "inherited" }, r.trace);
+
+        var error = Assert.Throws<ArgumentException>(() => r.StartCoroutine(nameof(Runner.CountFrames), "three"));
+        Assert.Contains(nameof(Runner.CountFrames), error.Message);
+        Assert.Contains("Int32", error.Message);
+    }
+
+    public sealed class Runner : RunnerBase
     {
         public int steps;
         public bool marked;
@@ -246,6 +334,27 @@ public class RoutineTests : IDisposable
             trace.Add("nested-3");
         }
 
+        public IEnumerator Count(string what)
+        {
+            while (true)
+            {
+                trace.Add(what);
+                yield return null;
+            }
+        }
+
+        public IEnumerator Say(string what)
+        {
+            trace.Add(what);
+            yield break;
+        }
+
+        public IEnumerator WaitFor(Coroutine other, string then)
+        {
+            yield return other;
+            trace.Add(then);
+        }
+
         private static IEnumerator Forever()
         {
             while (true) yield return null;
@@ -259,6 +368,15 @@ public class RoutineTests : IDisposable
             trace.Add("end-of-frame");
             yield return new WaitForSeconds(0.05f);
             trace.Add("inner-done");
+        }
+    }
+
+    public abstract class RunnerBase : Behaviour
+    {
+        private IEnumerator Inherited()
+        {
+            yield return null;
+            ((Runner)this).trace.Add("inherited");
         }
     }
 }

@@ -10,12 +10,20 @@ public abstract class Collider2D : Behaviour
     public bool isTrigger = true;
     /// <summary>The shape's centre in the entity's local space.</summary>
     public Vector2 offset;
+    /// <summary>
+    /// Marks a large trigger that many colliders sit inside at once, such as the camera's view: whether each collider
+    /// is inside it is kept as a flag on that collider instead of as a contact, so thousands inside cost no contacts.
+    /// It hears and causes the same events as any collider. Read when the collider is switched on; a scene keeps up
+    /// to 32 areas, and any more are ordinary colliders.
+    /// </summary>
+    public bool isArea;
 
     internal PhysicsWorld? world;
     internal int physicsId;            // new for every registration, so stale contact events are recognised
     internal int layer;
     internal int layerSlot = -1;
     internal int firstContact = -1;    // head of its list of contacts in the world's table
+    internal int areaBit = -1;         // registered as the world's area of this number, or -1 (then it sits in a layer)
     internal Rigidbody2D? body;        // the entity's running body, kept up to date by the body itself
 
     /// <summary>The entity's physics body, or null.</summary>

@@ -19,6 +19,8 @@ internal struct ColliderShape
     public int samples;
     public bool isStatic;
     public bool trigger;
+    /// <summary>Some behaviour of its entity listens for OnTriggerStay2D.</summary>
+    public bool hearsStay;
 
     public static ColliderShape Circle(float x, float y, float r)
     {

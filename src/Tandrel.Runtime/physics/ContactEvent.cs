@@ -9,4 +9,5 @@ internal struct ContactEvent
     public int idA, idB;
     public byte kind;
     public bool toA, toB;      // exits only: which sides are owed one
+    public uint areaFlag;      // for one side inside an area: the area's bit; 0 for a contact between two colliders
 }

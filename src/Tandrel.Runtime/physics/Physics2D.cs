@@ -1,8 +1,10 @@
 namespace Tandrel.Runtime.Physics;
 
 /// <summary>
-/// The physics of the active scene of the running game; see <see cref="PhysicsWorld"/>. Gameplay queries always
-/// pass a layer mask (content/README.md, "For gameplay code"): the default of every layer is for tools and tests.
+/// The physics of the active scene of the running game; see <see cref="PhysicsWorld"/>. Gameplay queries always pass
+/// a layer mask (<see cref="LayerMask.GetMask"/>; content/README.md, "For gameplay code"): it names what the query
+/// looks for, keeps it from finding the player's own shots or the camera's view, and spares it the look through
+/// thousands of bullets on other layers.
 /// </summary>
 public static class Physics2D
 {
@@ -16,6 +18,10 @@ public static class Physics2D
     public static Collider2D[] OverlapCircleAll(Vector2 centre, float radius, int layerMask = AllLayers) => World.OverlapCircleAll(centre, radius, layerMask);
     public static int OverlapCircleAll(Vector2 centre, float radius, List<Collider2D> results, int layerMask = AllLayers) => World.OverlapCircleAll(centre, radius, results, layerMask);
     public static int OverlapCircleNonAlloc(Vector2 centre, float radius, Collider2D[] results, int layerMask = AllLayers) => World.OverlapCircleNonAlloc(centre, radius, results, layerMask);
+
+    public static int OverlapCircleNearest(Vector2 centre, float radius, List<Collider2D> results, int layerMask) => World.OverlapCircleNearest(centre, radius, results, layerMask);
+    public static int OverlapCircleNearest(Vector2 centre, float radius, Collider2D[] results, int layerMask) => World.OverlapCircleNearest(centre, radius, results, layerMask);
+    public static Collider2D[] OverlapCircleNearest(Vector2 centre, float radius, int layerMask) => World.OverlapCircleNearest(centre, radius, layerMask);
 
     public static Collider2D[] OverlapAreaAll(Vector2 cornerA, Vector2 cornerB, int layerMask = AllLayers) => World.OverlapAreaAll(cornerA, cornerB, layerMask);
     public static int OverlapAreaAll(Vector2 cornerA, Vector2 cornerB, List<Collider2D> results, int layerMask = AllLayers) => World.OverlapAreaAll(cornerA, cornerB, results, layerMask);

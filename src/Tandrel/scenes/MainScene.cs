@@ -127,6 +127,7 @@ public static class MainScene
         BoxCollider2D area = cameraEntity.AddComponent<BoxCollider2D>();
         area.size = new Vector2(ViewWidth, ViewHeight);
         area.isTrigger = true;
+        area.isArea = true; // every bullet on screen is inside it: a flag each, not a contact each
     }
 
     private static StageGenerator[] BuildStages(Scene scene, Entity parent, string setName, IReadOnlyList<StageSettings> stages)

@@ -67,6 +67,18 @@ public class QueryIndexTests : PhysicsFixture
         Assert.True(got.All(n => Live().Any(c => c.e.name == n && Vector2.Distance(c.e.position, at) <= radius + c.r + 1e-4f)), $"round {round}: circle found extra");
         Assert.Equal(got.Length, got.Distinct().Count());
 
+        // Nearest first on one layer, which entities changed to and from since the last step.
+        int mask = LayerMask.GetMask(10);
+        float Distance(Entity e) => Vector2.Distance(e.position, at);
+        Collider2D[] nearest = Physics2D.OverlapCircleNearest(at, radius, mask);
+        string[] onLayer = Live().Where(c => c.e.layer == 10 && Distance(c.e) <= radius + c.r - 1e-4f).Select(c => c.e.name).ToArray();
+        Assert.True(onLayer.ToHashSet().IsSubsetOf(nearest.Select(c => c.name)), $"round {round}: nearest missed {string.Join(",", onLayer.Except(nearest.Select(c => c.name)))}");
+        Assert.All(nearest, c => Assert.True(c.entity.layer == 10 && Distance(c.entity) <= radius + ((CircleCollider2D)c).radius + 1e-4f));
+        for (int i = 1; i < nearest.Length; i++) Assert.True(Distance(nearest[i - 1].entity) <= Distance(nearest[i].entity), $"round {round}: out of order");
+        var firstTwo = new Collider2D[2];
+        int written = Physics2D.OverlapCircleNearest(at, radius, firstTwo, mask);
+        Assert.Equal(nearest.Take(2), firstTwo.Take(written));
+
         bool whole = random.Next(4) == 0; // most of the grid: looked through along the layer
         Vector2 a = whole ? new Vector2(-30, -30) : new Vector2(Range(20), Range(20));
         Vector2 b = whole ? new Vector2(30, 30) : a + new Vector2((float)random.NextDouble() * 10, (float)random.NextDouble() * 10);

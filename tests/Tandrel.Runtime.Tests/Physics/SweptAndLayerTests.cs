@@ -74,19 +74,35 @@ public class SweptAndLayerTests : PhysicsFixture
         Assert.Throws<ArgumentOutOfRangeException>(() => physics.GetIgnoreLayerCollision(0, -1));
     }
 
-    [Fact]
-    public void AnEntityThatChangesLayerIsJudgedByItsNewLayerFromTheNextStep()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(100)] // enough on the layers to put them in grids
+    public void AnEntityThatChangesLayerIsQueriedOnItAtOnceAndMeetsByItFromTheNextStep(int crowd)
     {
         Entity shot = null!;
-        host.Load(s => { shot = Circle(s, "shot", Vector2.zero, layer: 11); Circle(s, "player", new Vector2(0.5f, 0), layer: 9); });
+        host.Load(s =>
+        {
+            shot = Circle(s, "shot", Vector2.zero, layer: 11);
+            Circle(s, "player", new Vector2(0.5f, 0), layer: 9);
+            for (int i = 1; i < crowd; i++)
+            {
+                Circle(s, $"a{i}", new Vector2(i, 30), 0.1f, layer: 11);
+                Circle(s, $"b{i}", new Vector2(i, -30), 0.1f, layer: 12);
+            }
+        });
         host.scene.physics.IgnoreLayerCollision(12, 9);
         host.Tick();
         Assert.Contains("player.Enter(shot)", log);
+
         shot.layer = 12;
+        Assert.Empty(Physics2D.OverlapCircleAll(Vector2.zero, 0.1f, LayerMask.GetMask(11)));
+        Assert.Equal(new[] { "shot" }, Physics2D.OverlapCircleAll(Vector2.zero, 0.1f, LayerMask.GetMask(12)).Select(c => c.name));
         log.Clear();
         host.Tick();
         Assert.Equal(new[] { "player.Exit(shot)" }, Heard("player"));
-        Assert.Empty(Physics2D.OverlapCircleAll(Vector2.zero, 1f, LayerMask.GetMask(11)));
+
+        Assert.Throws<InvalidOperationException>(() => shot.layer = 32);
+        Assert.Equal(12, shot.layer);
         Assert.Single(Physics2D.OverlapCircleAll(Vector2.zero, 0.1f, LayerMask.GetMask(12)));
     }
 
