@@ -23,6 +23,9 @@ echo "desktop smoke test (output in $OUT)"
 [[ $rc == 0 ]] && grep -Eq '^Tandrel [0-9]+\.[0-9]+' "$OUT/version.txt" && pass "--version: $(cat "$OUT/version.txt")" || fail "--version exited $rc"
 "$EXE" --frames nine >"$OUT/badflag.txt" 2>&1; rc=$?
 [[ $rc == 2 ]] && grep -q "frames" "$OUT/badflag.txt" && pass "a bad flag is refused with exit 2" || fail "a bad flag gave exit $rc: $(cat "$OUT/badflag.txt")"
+# A size no window system or graphics card takes is the flag's error, before any window is tried.
+"$EXE" --size 40000x40000 --frames 5 --data-dir "$OUT/huge" >"$OUT/huge.txt" 2>&1; rc=$?
+[[ $rc == 2 ]] && grep -q "size" "$OUT/huge.txt" && pass "a window size beyond the largest texture is refused with exit 2" || fail "--size 40000x40000 gave exit $rc: $(head -c 300 "$OUT/huge.txt")"
 
 # No display: a message and a non-zero exit, never a crash report.
 mkdir -p "$OUT/nodisplay"
@@ -117,13 +120,22 @@ else
   fail "a plain start exited $rc: $(tail -5 "$OUT/plain.txt")"
 fi
 
-# A window wider than any texture the graphics card allows: the picture is shrunk to fit, never left black.
-ALSOFT_DRIVERS=null timeout 60 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --size 34000x120 --frames 20 --data-dir "$OUT/wide" --screenshot "$OUT/wide.png" >"$OUT/wide.txt" 2>&1; rc=$?
+# Full screen on a desktop wider than any texture the graphics card allows: the picture is shrunk to fit, never left black.
+ALSOFT_DRIVERS=null timeout 60 xvfb-run -a -s "-screen 0 17000x300x24" "$EXE" --fullscreen --frames 20 --data-dir "$OUT/wide" --screenshot "$OUT/wide.png" >"$OUT/wide.txt" 2>&1; rc=$?
 lit=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; _, _, _, rows = png.read('$OUT/wide.png'); print(sum(1 for r in rows for b in r if b > 30))" 2>&1)
 if [[ $rc == 0 && "$lit" =~ ^[0-9]+$ && "$lit" -gt 0 ]]; then
   pass "a window wider than the largest texture still shows the game"
 else
   fail "a very wide window: exit $rc, lit bytes in its last frame: $lit"
+fi
+
+# A size asked for that is larger than the desktop: the window is shrunk to fit it, its shape kept.
+ALSOFT_DRIVERS=null timeout 60 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --size 3000x3000 --frames 10 --data-dir "$OUT/large" --screenshot "$OUT/large.png" >"$OUT/large.txt" 2>&1; rc=$?
+size=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; w, h, _, _ = png.read('$OUT/large.png'); print(f'{w}x{h}')" 2>&1)
+if [[ $rc == 0 && "$size" == 990x990 ]]; then
+  pass "a window asked larger than the desktop is fitted to it"
+else
+  fail "--size 3000x3000 on a 1200x1100 desktop: exit $rc, last frame $size"
 fi
 
 # No sound device: the game says so once and runs silent.
