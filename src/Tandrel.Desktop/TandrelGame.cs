@@ -111,7 +111,7 @@ public sealed class TandrelGame : Game
         drawer = new SceneDrawer(GraphicsDevice, batch, pictures, white);
         drawer.RegisterEffectPictures();
         ui = new UiDrawer(batch, pictures, white);
-        string fontPath = Path.Combine(contentFolder, "font", "neon.json");
+        string fontPath = Path.Combine(contentFolder, Tandrel.Content.GameContent.FontFile);
         try { font = new FontAtlas(GraphicsDevice, Tandrel.Runtime.Text.Font.Load(fontPath)); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {

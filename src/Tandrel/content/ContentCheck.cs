@@ -63,7 +63,32 @@ public static class ContentCheck
         CheckStages(content.normal, "stages/normal.json", types, problems);
         CheckStages(content.hard, "stages/hard.json", types, problems);
         CheckItems(content.items, types, problems);
+        CheckFont(contentDir, problems);
         return problems.Sorted();
+    }
+
+    /// <summary>The host reads the font only when its window opens, and draws no text at all if it cannot.</summary>
+    private static void CheckFont(string contentDir, ContentProblems problems)
+    {
+        const string file = GameContent.FontFile, noText = "the game would draw no text";
+        string path = Path.Combine(contentDir, file);
+        if (!File.Exists(path))
+        {
+            problems.Add(file, JsonPath.Root, null, $"the file is missing: {noText}");
+            return;
+        }
+        try
+        {
+            Font.Parse(File.ReadAllText(path));
+        }
+        catch (FontFormatException e)
+        {
+            problems.Add(file, e.jsonPath, null, $"{e.problem}: {noText}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(file, JsonPath.Root, null, $"cannot be read ({e.Message}): {noText}");
+        }
     }
 
     private static string FileOf(Template t) => $"templates/{t.name}.json";

@@ -7,6 +7,9 @@ namespace Tandrel.Content;
 /// </summary>
 public sealed class GameContent
 {
+    /// <summary>The game's typeface in the content folder; the host draws every text with it.</summary>
+    public const string FontFile = "font/neon.json";
+
     public readonly string folder;
     public readonly ArtCatalogue art;
     public readonly TemplateLibrary templates;

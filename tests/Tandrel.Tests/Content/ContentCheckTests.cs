@@ -63,6 +63,46 @@ public class ContentCheckTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>A font the game cannot read draws no text, and a picture cut short is drawn as nothing.</summary>
+    [Theory]
+    [InlineData("{ \"name\": \"Check\", \"em\": 10, \"glyphs\": [", "$", "not valid JSON")]
+    [InlineData("garbage", "$", "not valid JSON")]
+    [InlineData("{ \"name\": \"Check\", \"em\": 10, \"glyphs\": [] }", "$.ascent", "missing")]
+    [InlineData("{ \"name\": \"C\", \"em\": 10, \"ascent\": 7, \"descent\": 3, \"capHeight\": 6, \"xHeight\": 4, \"strokeWidth\": 1, \"spacing\": 1, "
+        + "\"glyphs\": [ { \"char\": \"?\", \"width\": 3, \"strokes\": \"0,5 3,5\" }, { \"char\": \"A\", \"width\": 4, \"strokes\": \"0,0 2;6\" } ] }",
+        "$.glyphs[1].strokes", "is not a point")]
+    public void ABrokenFontAndACutShortPictureAreReportedWithFileAndPath(string font, string path, string message)
+    {
+        string dir = Directory.CreateTempSubdirectory("tandrel-content").FullName;
+        try
+        {
+            CopyTree(Fixtures.Dir("check"), dir);
+            File.WriteAllText(Path.Combine(dir, "font", "neon.json"), font);
+            string dot = File.ReadAllText(Path.Combine(dir, "art", "dot.svg"));
+            File.WriteAllText(Path.Combine(dir, "art", "cut.svg"), dot[..(dot.IndexOf("<circle", StringComparison.Ordinal) + 12)]);
+            string[] lines = ContentCheck.Check(dir, new FakeSoundBank("music/loop"), Parts.Registry()).Select(p => p.ToString()).ToArray();
+
+            Assert.Single(lines, l => l.StartsWith($"font/neon.json: {path}: ", StringComparison.Ordinal) && l.Contains(message));
+            Assert.Single(lines, l => l.StartsWith("art/cut.svg: svg: not readable XML", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.StartsWith("art/dot.svg", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void AMissingFontIsReported()
+    {
+        string dir = Directory.CreateTempSubdirectory("tandrel-content").FullName;
+        try
+        {
+            CopyTree(Fixtures.Dir("check"), dir);
+            File.Delete(Path.Combine(dir, "font", "neon.json"));
+            string[] lines = ContentCheck.Check(dir, new FakeSoundBank("music/loop"), Parts.Registry()).Select(p => p.ToString()).ToArray();
+            Assert.Single(lines, l => l.StartsWith("font/neon.json: $: the file is missing", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void NullListsAndEntriesInStagesAndPoolsAreReportedWithoutStoppingTheCheck()
     {
