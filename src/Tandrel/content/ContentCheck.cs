@@ -59,10 +59,11 @@ public static class ContentCheck
         types ??= GameComponents.Registry();
         var problems = new ContentProblems();
         GameContent content = GameContent.Load(contentDir, sounds, types, problems);
+        IReadOnlyList<ContentProblem> loading = problems.Sorted();
         CheckInstantiation(content.templates, problems);
-        CheckStages(content.normal, "stages/normal.json", types, problems);
-        CheckStages(content.hard, "stages/hard.json", types, problems);
-        CheckItems(content.items, types, problems);
+        CheckStages(content.normal, "stages/normal.json", types, loading, problems);
+        CheckStages(content.hard, "stages/hard.json", types, loading, problems);
+        CheckItems(content.items, types, loading, problems);
         CheckFont(contentDir, problems);
         return problems.Sorted();
     }
@@ -93,6 +94,20 @@ public static class ContentCheck
 
     private static string FileOf(Template t) => $"templates/{t.name}.json";
 
+    /// <summary>
+    /// True when loading already reported <paramref name="field"/> of the record at <paramref name="record"/>: the file
+    /// or the record could not be read, the key is missing, or its value or one of its entries is wrong. The field then
+    /// holds the record's default, and checking it would report a second fault that is not in the file.
+    /// </summary>
+    private static bool Reported(IReadOnlyList<ContentProblem> loading, string file, string record, string field)
+    {
+        string at = JsonPath.Key(record, field);
+        return loading.Any(p => p.file == file
+            && ((p.path == JsonPath.Root && p.field is null)
+                || (p.path == record && (p.field is null || p.field == field))
+                || p.path == at || p.path.StartsWith(at + "[", StringComparison.Ordinal) || p.path.StartsWith(at + ".", StringComparison.Ordinal)));
+    }
+
     private static void CheckInstantiation(TemplateLibrary templates, ContentProblems problems)
     {
         GameRuntime? previous = GameRuntime.HasCurrent ? GameRuntime.Current : null;
@@ -119,22 +134,23 @@ public static class ContentCheck
         }
     }
 
-    private static void CheckStages(StageSet set, string file, ComponentTypeRegistry types, ContentProblems problems)
+    private static void CheckStages(StageSet set, string file, ComponentTypeRegistry types, IReadOnlyList<ContentProblem> loading, ContentProblems problems)
     {
         Type? clearFlag = types.TryFind(ClearFlagType), aircraft = types.TryFind(AircraftType);
         for (int i = 0; i < set.stages.Count; i++)
         {
             StageSettings s = set.stages[i];
             string at = JsonPath.Index("$.stages", i);
+            bool Read(string field) => !Reported(loading, file, at, field);
             void Problem(string field, string message) => problems.Add(file, JsonPath.Key(at, field), field, message);
 
-            if (s.PreInstantiate < MinimumLiveTips)
+            if (Read("PreInstantiate") && s.PreInstantiate < MinimumLiveTips)
                 Problem("PreInstantiate", $"keeps {s.PreInstantiate} tip(s) alive; a stage needs at least {MinimumLiveTips} (its middle tip is looked up among them)");
-            if (!(s.StageTipSize > 0)) Problem("StageTipSize", $"tip height {s.StageTipSize} is not above 0");
-            if (!(s.stageSpeed > 0)) Problem("stageSpeed", $"speed {s.stageSpeed} is not above 0: the stage would never reach its boss");
-            if (s.stageLength < 1) Problem("stageLength", $"boss position {s.stageLength} is before the first tip after the opening one");
-            if (s.bossStageTips.Count == 0) Problem("bossStageTips", "no boss tips: the stage has no end");
-            if (s.stageTips.Count == 0 && HasNormalPositions(s.stageLength))
+            if (Read("StageTipSize") && !(s.StageTipSize > 0)) Problem("StageTipSize", $"tip height {s.StageTipSize} is not above 0");
+            if (Read("stageSpeed") && !(s.stageSpeed > 0)) Problem("stageSpeed", $"speed {s.stageSpeed} is not above 0: the stage would never reach its boss");
+            if (Read("stageLength") && s.stageLength < 1) Problem("stageLength", $"boss position {s.stageLength} is before the first tip after the opening one");
+            if (Read("bossStageTips") && s.bossStageTips.Count == 0) Problem("bossStageTips", "no boss tips: the stage has no end");
+            if (Read("stageTips") && Read("stageLength") && s.stageTips.Count == 0 && HasNormalPositions(s.stageLength))
                 Problem("stageTips", $"no normal tips: every tip between the start and the boss at {s.stageLength} would be empty");
 
             for (int b = 0; b < s.bossStageTips.Count; b++)
@@ -167,10 +183,10 @@ public static class ContentCheck
         foreach (Entity child in e.Children) Collect(child, type, into);
     }
 
-    private static void CheckItems(ItemPools items, ComponentTypeRegistry types, ContentProblems problems)
+    private static void CheckItems(ItemPools items, ComponentTypeRegistry types, IReadOnlyList<ContentProblem> loading, ContentProblems problems)
     {
         const string file = "items/pools.json";
-        if (items.reserve.Count == 0)
+        if (!Reported(loading, file, JsonPath.Root, "reserve") && items.reserve.Count == 0)
             problems.Add(file, "$.reserve", "reserve", "the reserve is empty: a drop after the running pool runs out would have nothing to draw");
         Type? item = types.TryFind(ItemType);
         if (item is null) return;

@@ -129,6 +129,37 @@ public class ContentCheckTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>A value the loader could not read is not checked again as if it were the record's default.</summary>
+    [Fact]
+    public void AFaultTheLoaderReportedIsReportedOnceWithoutFollowOns()
+    {
+        string dir = Directory.CreateTempSubdirectory("tandrel-content").FullName;
+        try
+        {
+            CopyTree(Fixtures.Dir("check"), dir);
+            string normal = Path.Combine(dir, "stages", "normal.json");
+            JsonNode set = JsonNode.Parse(File.ReadAllText(normal))!;
+            set["stages"]![5]!["stageSpeed"] = "fast";
+            set["stages"]![5]!["stageLength"] = 15;
+            set["stages"]![5]!["stageTips"] = new JsonArray("tips/normal", "tips/normal", "tips/none", "tips/normal");
+            set["stages"]![5]!["bossStageTips"] = new JsonArray("tips/missing_boss");
+            set["stages"]![5]!["PreInstantiate"] = "many";
+            File.WriteAllText(normal, set.ToJsonString());
+            File.Delete(Path.Combine(dir, "items", "pools.json"));
+
+            string[] lines = ContentCheck.Check(dir, new FakeSoundBank("music/loop"), Parts.Registry()).Select(p => p.ToString()).ToArray();
+
+            string[] stage = lines.Where(l => l.StartsWith("stages/normal.json: $.stages[5]", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(4, stage.Length);
+            Assert.Single(stage, l => l.StartsWith("stages/normal.json: $.stages[5].stageSpeed (stageSpeed): expected", StringComparison.Ordinal));
+            Assert.Single(stage, l => l.StartsWith("stages/normal.json: $.stages[5].stageTips[2] (stageTips): no template named \"tips/none\"", StringComparison.Ordinal));
+            Assert.Single(stage, l => l.StartsWith("stages/normal.json: $.stages[5].bossStageTips[0] (bossStageTips): no template named", StringComparison.Ordinal));
+            Assert.Single(stage, l => l.StartsWith("stages/normal.json: $.stages[5].PreInstantiate (PreInstantiate): expected", StringComparison.Ordinal));
+            Assert.Equal(new[] { "items/pools.json: $: the file is missing" }, lines.Where(l => l.StartsWith("items/", StringComparison.Ordinal)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     private static void CopyTree(string from, string to)
     {
         foreach (string d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
