@@ -21,7 +21,8 @@ public sealed class HostOptions
           --screenshot FILE      save the last frame to FILE (PNG) when the game quits
           --seed N               seed of the run's random numbers
           --mute                 play no sound
-          --check-content        check every content file, print each problem, exit non-zero if any
+          --check-content        check every content file, print each problem on stderr, exit
+                                 non-zero if any
           --self-test            draw every kind of picture, widget and glyph, play a sound, take a
                                  screenshot, write a report into the data folder and exit 0
           --bench-sprites N      measure drawing N additive sprites plus text, print the times, exit

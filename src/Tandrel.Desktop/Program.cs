@@ -151,8 +151,8 @@ public static class Program
     /// <summary>Frames the self-test runs when no --frames is given: long enough to see the sound and the pulse.</summary>
     public const int SelfTestFrames = 240;
 
-    /// <summary>Every content file loaded and checked by the game library's checker; each problem printed, non-zero if any.</summary>
-    private static int CheckContent(string content) => ContentCheck.Run(content, Console.Out) == 0 ? ExitOk : ExitFailed;
+    /// <summary>Every content file loaded and checked by the game library's checker; each problem on stderr, the verdict on stdout, non-zero if any.</summary>
+    private static int CheckContent(string content) => ContentCheck.Run(content, Console.Out, Console.Error) == 0 ? ExitOk : ExitFailed;
 
     private static void ReportCrash(string dataDir, Exception e, string version, string[] args)
     {

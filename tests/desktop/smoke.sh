@@ -182,8 +182,14 @@ fi
 # The content checker behind --check-content: the game's content passes, a broken folder does not.
 "$EXE" --check-content >"$OUT/check.txt" 2>&1; rc=$?
 [[ $rc == 0 ]] && pass "--check-content passes the game's content" || fail "--check-content exited $rc: $(tail -5 "$OUT/check.txt")"
-"$EXE" --check-content --content "$CONTENT" >"$OUT/check-broken.txt" 2>&1; rc=$?
+"$EXE" --check-content --content "$CONTENT" >"$OUT/check-broken.txt" 2>"$OUT/check-broken-errors.txt"; rc=$?
 [[ $rc != 0 ]] && pass "--check-content fails a broken content folder" || fail "--check-content passed a broken folder"
+# Its problems are errors, on stderr; the verdict is its report, on stdout.
+if grep -q "^art/broken/garbage.svg: " "$OUT/check-broken-errors.txt" && [[ $(wc -l <"$OUT/check-broken.txt") == 1 ]] && grep -q "problem(s)$" "$OUT/check-broken.txt"; then
+  pass "--check-content writes its problems to stderr and its verdict to stdout"
+else
+  fail "--check-content: stdout $(head -c 200 "$OUT/check-broken.txt"), stderr $(head -c 200 "$OUT/check-broken-errors.txt")"
+fi
 
 if (( ${#FAILURES[@]} )); then
   echo "desktop smoke test: FAILED (${#FAILURES[@]} problems)"

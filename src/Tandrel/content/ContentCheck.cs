@@ -13,12 +13,15 @@ public static class ContentCheck
     public const string ItemType = "Item";
     public const int MinimumLiveTips = 2;
 
-    /// <summary>Prints every problem, one a line, and returns 1 if there was any, else 0.</summary>
-    public static int Run(string contentDir, TextWriter output)
+    /// <summary>
+    /// Writes every problem, one a line, to <paramref name="errors"/> and the verdict to <paramref name="report"/>;
+    /// returns 1 if there was any problem, else 0.
+    /// </summary>
+    public static int Run(string contentDir, TextWriter report, TextWriter errors)
     {
         IReadOnlyList<ContentProblem> problems = Check(contentDir);
-        foreach (ContentProblem p in problems) output.WriteLine(p);
-        output.WriteLine(problems.Count == 0 ? $"{contentDir}: content is fine" : $"{contentDir}: {problems.Count} problem(s)");
+        foreach (ContentProblem p in problems) errors.WriteLine(p);
+        report.WriteLine(problems.Count == 0 ? $"{contentDir}: content is fine" : $"{contentDir}: {problems.Count} problem(s)");
         return problems.Count == 0 ? 0 : 1;
     }
 

@@ -30,20 +30,25 @@ public class ContentCheckTests
     [Fact]
     public void TheGamesOwnContentPassesTheCheck()
     {
-        var output = new StringWriter();
-        int code = ContentCheck.Run(Fixtures.RealContent(), output);
-        Assert.True(code == 0, output.ToString());
-        Assert.EndsWith("content is fine" + Environment.NewLine, output.ToString());
+        StringWriter report = new(), errors = new();
+        int code = ContentCheck.Run(Fixtures.RealContent(), report, errors);
+        Assert.True(code == 0, errors.ToString());
+        Assert.Equal("", errors.ToString());
+        Assert.EndsWith("content is fine" + Environment.NewLine, report.ToString());
     }
 
+    /// <summary>Each problem is an error line; the verdict is the check's report.</summary>
     [Fact]
-    public void RunPrintsEveryProblemAndFails()
+    public void RunPrintsEveryProblemAsAnErrorAndFails()
     {
-        var output = new StringWriter();
-        int code = ContentCheck.Run(Fixtures.Dir("check"), output);
+        StringWriter report = new(), errors = new();
+        int code = ContentCheck.Run(Fixtures.Dir("check"), report, errors);
         Assert.Equal(1, code);
-        Assert.Contains("stages/hard.json: $.stages (stages): a stage set has 6 stages", output.ToString());
-        Assert.Contains("items/pools.json: $.reserve (reserve): the reserve is empty", output.ToString());
+        Assert.Contains("stages/hard.json: $.stages (stages): a stage set has 6 stages", errors.ToString());
+        Assert.Contains("items/pools.json: $.reserve (reserve): the reserve is empty", errors.ToString());
+        Assert.DoesNotContain("problem(s)", errors.ToString());
+        string verdict = Assert.Single(report.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.EndsWith("problem(s)", verdict);
     }
 
     [Fact]
