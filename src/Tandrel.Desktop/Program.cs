@@ -62,7 +62,7 @@ public static class Program
         {
             // Anything that fails before the graphics device exists is the window or GL failing to open.
             LogFile.Error("No window can be opened here (is there a display? DISPLAY=" +
-                (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + $"): {e.GetType().Name}: {e.Message}");
+                (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + "): " + (e is NoDisplayException ? e.Message : $"{e.GetType().Name}: {e.Message}"));
             return ExitNoWindow;
         }
         catch (Exception e)
@@ -84,7 +84,7 @@ public static class Program
         if (options.benchSprites > 0)
         {
             var bench = new SpriteBench(options.benchSprites);
-            using var benchGame = new TandrelGame(options, runtime, content, bench.Start, uncapped: true);
+            using var benchGame = OpenWindow(() => new TandrelGame(options, runtime, content, bench.Start, uncapped: true));
             benchGame.Run();
             bench.PrintResults();
             return ExitOk;
@@ -104,14 +104,21 @@ public static class Program
             hostOptions = new HostOptions { fullscreen = options.fullscreen, mute = options.mute, width = options.width, height = options.height };
         }
 
-        using var game = new TandrelGame(hostOptions, runtime, content, g =>
+        using var game = OpenWindow(() => new TandrelGame(hostOptions, runtime, content, g =>
         {
             if (selfTest is null && RegisterGameScenes(runtime, content) is string first) runtime.scenes.LoadNow(first);
             else runtime.scenes.LoadNow(DiagnosticScene.Name, scene => DiagnosticScene.Build(scene, g, selfTest));
-        });
+        }));
         game.Run();
         LogFile.Info("Tandrel closed");
         return ExitOk;
+    }
+
+    /// <summary>Starting SDL and its window, whose native lines (a Wayland probe without a display) go to the log, not the console.</summary>
+    private static TandrelGame OpenWindow(Func<TandrelGame> open)
+    {
+        using var native = new NativeStderr("opening the window");
+        return open();
     }
 
     public const string TitleSceneName = "Title";

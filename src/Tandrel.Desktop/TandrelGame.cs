@@ -53,6 +53,9 @@ public sealed class TandrelGame : Game
         this.runtime = runtime;
         this.contentFolder = contentFolder;
         this.start = start;
+        // MonoGame has started SDL and its window by now; without a display SDL has not failed but fallen back.
+        string? driver = SdlVideo.CurrentDriver();
+        if (SdlVideo.FellBackToNoWindow(driver, Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) throw new NoDisplayException(driver!);
         graphics = new GraphicsDeviceManager(this)
         {
             SynchronizeWithVerticalRetrace = !uncapped,
@@ -117,7 +120,7 @@ public sealed class TandrelGame : Game
         {
             LogFile.Error($"The font could not be read, text is not drawn: {e.Message}");
         }
-        mixer = new AudioMixer(options.mute);
+        using (new NativeStderr("opening the sound device")) mixer = new AudioMixer(options.mute);
         SyncScreenSize();
         start(this);
     }

@@ -27,14 +27,25 @@ echo "desktop smoke test (output in $OUT)"
 "$EXE" --size 40000x40000 --frames 5 --data-dir "$OUT/huge" >"$OUT/huge.txt" 2>&1; rc=$?
 [[ $rc == 2 ]] && grep -q "size" "$OUT/huge.txt" && pass "a window size beyond the largest texture is refused with exit 2" || fail "--size 40000x40000 gave exit $rc: $(head -c 300 "$OUT/huge.txt")"
 
-# No display: a message and a non-zero exit, never a crash report.
-mkdir -p "$OUT/nodisplay"
-env -u DISPLAY -u WAYLAND_DISPLAY SDL_VIDEODRIVER=x11 "$EXE" --frames 5 --data-dir "$OUT/nodisplay" >"$OUT/nodisplay.txt" 2>&1; rc=$?
-if [[ $rc == 3 ]] && grep -qi "no window" "$OUT/nodisplay.txt" && ! ls "$OUT/nodisplay"/crash-* >/dev/null 2>&1; then
-  pass "no display: says so and exits 3"
-else
-  fail "no display: exit $rc, output: $(head -c 300 "$OUT/nodisplay.txt")"
-fi
+# No display, or one that is not there: one line on stderr and exit 3, never a crash report nor a game running
+# where nobody sees it. SDL picks its video driver as it would for a player (no SDL_VIDEODRIVER), and there is no
+# --frames: a game that starts anyway runs until the timeout.
+free=77
+while [[ -e /tmp/.X11-unix/X$free || -e /tmp/.X$free-lock ]]; do free=$((free + 1)); done
+for display in unset ":$free"; do
+  dir="$OUT/nodisplay-${display#:}"
+  mkdir -p "$dir"
+  if [[ $display == unset ]]; then
+    env -u DISPLAY -u WAYLAND_DISPLAY -u SDL_VIDEODRIVER -u XDG_RUNTIME_DIR timeout 30 "$EXE" --data-dir "$dir" >"$dir/out.txt" 2>"$dir/err.txt"; rc=$?
+  else
+    env -u WAYLAND_DISPLAY -u SDL_VIDEODRIVER -u XDG_RUNTIME_DIR DISPLAY="$display" timeout 30 "$EXE" --data-dir "$dir" >"$dir/out.txt" 2>"$dir/err.txt"; rc=$?
+  fi
+  if [[ $rc == 3 && $(wc -l <"$dir/err.txt") == 1 && ! -s "$dir/out.txt" ]] && grep -qi "no window" "$dir/err.txt" && ! ls "$dir"/crash-* >/dev/null 2>&1; then
+    pass "no display (DISPLAY $display): says so in one line and exits 3"
+  else
+    fail "no display (DISPLAY $display): exit $rc, stderr: $(head -c 400 "$dir/err.txt")"
+  fi
+done
 
 # A content folder with a picture that cannot be read: the diagnostic scene shows every picture.
 CONTENT="$OUT/content"
@@ -145,6 +156,15 @@ if [[ $rc == 0 && "$said" == 1 ]] && grep -q "^sound silent: no sound device" "$
   pass "no sound device: one log line, silent run, exit 0"
 else
   fail "no sound device: exit $rc, $said log lines: $(tail -3 "$OUT/silent.txt")"
+fi
+
+# The console carries the game's own lines only, none of what native libraries print as they start (ALSA looking
+# for a sound card, a Wayland probe without XDG_RUNTIME_DIR). On a machine without a sound card this is the noisy case.
+env -u XDG_RUNTIME_DIR -u ALSOFT_DRIVERS -u ALSOFT_CONF timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --frames 30 --data-dir "$OUT/console" >"$OUT/console.txt" 2>"$OUT/console-err.txt"; rc=$?
+if [[ $rc == 0 && ! -s "$OUT/console.txt" ]] && ! grep -qv "^Tandrel: " "$OUT/console-err.txt"; then
+  pass "the console shows the game's own lines only ($(wc -l <"$OUT/console-err.txt") of them)"
+else
+  fail "the console: exit $rc, lines not the game's: $(grep -v "^Tandrel: " "$OUT/console-err.txt" | head -3)"
 fi
 
 # --mute: silent on purpose, and nothing to warn about.
