@@ -15,6 +15,9 @@ if [[ "${SMOKE_NO_BUILD:-}" != 1 ]]; then
   dotnet build "$ROOT/src/Tandrel.Desktop" -c Release --nologo -v quiet >"$OUT/build.log" 2>&1 || { cat "$OUT/build.log"; echo "desktop smoke test: FAILED (build)"; exit 1; }
 fi
 echo "desktop smoke test (output in $OUT)"
+# The game's runs get a temporary folder of their own, to see that they leave nothing in it.
+export TMPDIR="$OUT/tmp"
+rm -rf "$TMPDIR"; mkdir -p "$TMPDIR"
 
 # Flags that never open a window.
 "$EXE" --help >"$OUT/help.txt" 2>&1; rc=$?
@@ -211,8 +214,13 @@ else
   fail "--check-content: stdout $(head -c 200 "$OUT/check-broken.txt"), stderr $(head -c 200 "$OUT/check-broken-errors.txt")"
 fi
 
+left=$(ls -A "$TMPDIR")
+[[ -z "$left" ]] && pass "the game left nothing in the temporary folder" || fail "the game left this in the temporary folder: $(echo $left | head -c 300)"
+
 if (( ${#FAILURES[@]} )); then
-  echo "desktop smoke test: FAILED (${#FAILURES[@]} problems)"
+  echo "desktop smoke test: FAILED (${#FAILURES[@]} problems; the output is kept in $OUT)"
   exit 1
 fi
+# A passing run keeps nothing; a folder given with SMOKE_OUT is the caller's to keep.
+[[ -z "${SMOKE_OUT:-}" ]] && rm -rf "$OUT"
 echo "desktop smoke test: PASSED"
