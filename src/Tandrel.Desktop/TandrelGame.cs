@@ -79,7 +79,7 @@ public sealed class TandrelGame : Game
         DisplayMode desk = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         (int w, int h) = WindowSize.Starting(o.width, o.height, desk.Width, desk.Height);
         if (o.width is int aw && o.height is int ah && (w, h) != (aw, ah))
-            LogFile.Info($"The window size asked for, {aw}x{ah}, is larger than the desktop ({desk.Width}x{desk.Height}): starting at {w}x{h}");
+            LogFile.Info($"The window size asked for, {aw}x{ah}, does not fit the desktop ({desk.Width}x{desk.Height}): starting at {w}x{h}");
         return (w, h);
     }
 
