@@ -15,12 +15,14 @@ public sealed class HostOptions
           --content DIR          read game data from DIR instead of the bundled content folder
           --windowed             start in a window (the default)
           --fullscreen           start full screen (F11 or Alt+Enter switches while playing)
-          --size WxH             window size in pixels (default 540x960, shrunk to fit the desktop)
+          --size WxH             window size in pixels, 64 to 16384 a side (default 540x960, shrunk
+                                 to fit the desktop)
           --frames N             quit after N frames
           --screenshot FILE      save the last frame to FILE (PNG) when the game quits
           --seed N               seed of the run's random numbers
           --mute                 play no sound
-          --check-content        check every content file, print each problem, exit non-zero if any
+          --check-content        check every content file, print each problem on stderr, exit
+                                 non-zero if any
           --list-components      print every component type content may name, with its keys, their
                                  types and defaults, and exit
           --self-test            draw every kind of picture, widget and glyph, play a sound, take a
@@ -33,10 +35,18 @@ public sealed class HostOptions
     public int? width, height, frames, seed;
     public int benchSprites;
 
+    /// <summary>
+    /// The largest window side that may be asked for: the largest texture of the software renderer and of most
+    /// graphics cards. Far beyond it X11 refuses the window, or the driver kills the process before the game can say why.
+    /// </summary>
+    public const int MaxWindowSide = 16384;
+    public const int MinWindowSide = 64;
+
     /// <summary>Reads the flags; a wrong one is a <see cref="FormatException"/> whose message says what is wrong.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
+        bool windowed = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -44,7 +54,7 @@ public sealed class HostOptions
             {
                 case "--help" or "-h": o.help = true; break;
                 case "--version": o.version = true; break;
-                case "--windowed": o.fullscreen = false; break;
+                case "--windowed": windowed = true; break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--mute": o.mute = true; break;
                 case "--check-content": o.checkContent = true; break;
@@ -52,21 +62,31 @@ public sealed class HostOptions
                 case "--self-test": o.selfTest = true; break;
                 case "--data-dir": o.dataDir = Value(args, ref i); break;
                 case "--content": o.contentDir = Value(args, ref i); break;
-                case "--screenshot": o.screenshot = Value(args, ref i); break;
-                case "--frames": o.frames = Number(a, Value(args, ref i), 1); break;
-                case "--seed": o.seed = Number(a, Value(args, ref i), int.MinValue); break;
-                case "--bench-sprites": o.benchSprites = Number(a, Value(args, ref i), 1); break;
+                case "--screenshot": o.screenshot = Screenshot(Value(args, ref i)); break;
+                case "--frames": o.frames = Number(a, Value(args, ref i), 1, int.MaxValue); break;
+                case "--seed": o.seed = Number(a, Value(args, ref i), int.MinValue, int.MaxValue); break;
+                case "--bench-sprites": o.benchSprites = Number(a, Value(args, ref i), 1, int.MaxValue); break;
                 case "--size":
                     string s = Value(args, ref i);
                     string[] wh = s.ToLowerInvariant().Split('x');
                     if (wh.Length != 2) throw new FormatException($"--size takes WxH, for example 540x960, not \"{s}\"");
-                    o.width = Number(a, wh[0], 64);
-                    o.height = Number(a, wh[1], 64);
+                    o.width = Number(a, wh[0], MinWindowSide, MaxWindowSide);
+                    o.height = Number(a, wh[1], MinWindowSide, MaxWindowSide);
                     break;
                 default: throw new FormatException($"unknown option \"{a}\" (try --help)");
             }
         }
+        if (windowed && o.fullscreen) throw new FormatException("--windowed and --fullscreen cannot be given together");
         return o;
+    }
+
+    /// <summary>The screenshot is written as PNG when the game quits; a name it cannot be written to is refused now, not then.</summary>
+    private static string Screenshot(string path)
+    {
+        if (Directory.Exists(path)) throw new FormatException($"--screenshot {path} is a folder; give the picture's file name, for example shot.png");
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new FormatException($"--screenshot saves a PNG picture; give a file name ending in .png, not \"{path}\"");
+        return path;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)
@@ -76,10 +96,10 @@ public sealed class HostOptions
         return args[++i];
     }
 
-    private static int Number(string flag, string text, int min)
+    private static int Number(string flag, string text, int min, int max)
     {
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
-            throw new FormatException($"{flag} takes a whole number of at least {min}, not \"{text}\"");
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+            throw new FormatException($"{flag} takes a whole number from {min} to {max}, not \"{text}\"");
         return n;
     }
 }

@@ -63,7 +63,7 @@ public static class Program
         {
             // Anything that fails before the graphics device exists is the window or GL failing to open.
             LogFile.Error("No window can be opened here (is there a display? DISPLAY=" +
-                (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + $"): {e.GetType().Name}: {e.Message}");
+                (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + "): " + (e is NoDisplayException ? e.Message : $"{e.GetType().Name}: {e.Message}"));
             return ExitNoWindow;
         }
         catch (Exception e)
@@ -85,7 +85,7 @@ public static class Program
         if (options.benchSprites > 0)
         {
             var bench = new SpriteBench(options.benchSprites);
-            using var benchGame = new TandrelGame(options, runtime, content, bench.Start, uncapped: true);
+            using var benchGame = OpenWindow(() => new TandrelGame(options, runtime, content, bench.Start, uncapped: true));
             benchGame.Run();
             bench.PrintResults();
             return ExitOk;
@@ -105,22 +105,29 @@ public static class Program
             hostOptions = new HostOptions { fullscreen = options.fullscreen, mute = options.mute, width = options.width, height = options.height };
         }
 
-        using var game = new TandrelGame(hostOptions, runtime, content, g =>
+        using var game = OpenWindow(() => new TandrelGame(hostOptions, runtime, content, g =>
         {
             // The first run plays the seed given; without one the game draws its own, as it does from the title.
             if (selfTest is null && GameScenes.Register(runtime, content, options.seed) is string first) runtime.scenes.LoadNow(first);
             else runtime.scenes.LoadNow(DiagnosticScene.Name, scene => DiagnosticScene.Build(scene, g, selfTest));
-        });
+        }));
         game.Run();
         LogFile.Info("Tandrel closed");
         return ExitOk;
     }
 
+    /// <summary>Starting SDL and its window, whose native lines (a Wayland probe without a display) go to the log, not the console.</summary>
+    private static TandrelGame OpenWindow(Func<TandrelGame> open)
+    {
+        using var native = new NativeStderr("opening the window");
+        return open();
+    }
+
     /// <summary>Frames the self-test runs when no --frames is given: long enough to see the sound and the pulse.</summary>
     public const int SelfTestFrames = 240;
 
-    /// <summary>Every content file loaded and checked by the game library's checker; each problem printed, non-zero if any.</summary>
-    private static int CheckContent(string content) => GameScenes.CheckContent(content, Console.Out) == 0 ? ExitOk : ExitFailed;
+    /// <summary>Every content file loaded and checked by the game library's checker; each problem on stderr, the verdict on stdout, non-zero if any.</summary>
+    private static int CheckContent(string content) => GameScenes.CheckContent(content, Console.Out, Console.Error) == 0 ? ExitOk : ExitFailed;
 
     private static void ReportCrash(string dataDir, Exception e, string version, string[] args)
     {

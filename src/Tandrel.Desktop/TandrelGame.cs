@@ -3,7 +3,6 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using GameRuntime = Tandrel.Runtime.GameRuntime;
-using ScreenState = Tandrel.Runtime.Platform.ScreenState;
 
 namespace Tandrel.Desktop;
 
@@ -16,8 +15,6 @@ public sealed class TandrelGame : Game
 {
     public const float FrameTime = 1f / 60f;
     public const string WindowTitle = "Tandrel";
-    /// <summary>Share of the desktop's height the default window may take.</summary>
-    private const float DesktopShare = 0.9f;
 
     public readonly HostOptions options;
     public readonly GameRuntime runtime;
@@ -56,6 +53,9 @@ public sealed class TandrelGame : Game
         this.runtime = runtime;
         this.contentFolder = contentFolder;
         this.start = start;
+        // MonoGame has started SDL and its window by now; without a display SDL has not failed but fallen back.
+        string? driver = SdlVideo.CurrentDriver();
+        if (SdlVideo.FellBackToNoWindow(driver, Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) throw new NoDisplayException(driver!);
         graphics = new GraphicsDeviceManager(this)
         {
             SynchronizeWithVerticalRetrace = !uncapped,
@@ -73,14 +73,13 @@ public sealed class TandrelGame : Game
         Window.Title = WindowTitle;
     }
 
-    /// <summary>540 × 960 (or the size asked for), shrunk to fit a smaller desktop with its 9:16 shape kept.</summary>
+    /// <summary>540 × 960 (or the size asked for), shrunk to fit a smaller desktop with its shape kept.</summary>
     private static (int, int) StartingSize(HostOptions o)
     {
-        int w = o.width ?? ScreenState.DefaultWidth, h = o.height ?? ScreenState.DefaultHeight;
-        if (o.width is not null) return (w, h);
         DisplayMode desk = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        float room = MathF.Min(desk.Height * DesktopShare / h, desk.Width * DesktopShare / w);
-        if (room < 1f && desk.Height > 0 && desk.Width > 0) { w = Math.Max(90, (int)(w * room)); h = Math.Max(160, (int)(h * room)); }
+        (int w, int h) = WindowSize.Starting(o.width, o.height, desk.Width, desk.Height);
+        if (o.width is int aw && o.height is int ah && (w, h) != (aw, ah))
+            LogFile.Info($"The window size asked for, {aw}x{ah}, does not fit the desktop ({desk.Width}x{desk.Height}): starting at {w}x{h}");
         return (w, h);
     }
 
@@ -115,13 +114,13 @@ public sealed class TandrelGame : Game
         drawer = new SceneDrawer(GraphicsDevice, batch, pictures, white);
         drawer.RegisterEffectPictures();
         ui = new UiDrawer(batch, pictures, white);
-        string fontPath = Path.Combine(contentFolder, "font", "neon.json");
+        string fontPath = Path.Combine(contentFolder, Tandrel.Content.GameContent.FontFile);
         try { font = new FontAtlas(GraphicsDevice, Tandrel.Runtime.Text.Font.Load(fontPath)); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             LogFile.Error($"The font could not be read, text is not drawn: {e.Message}");
         }
-        mixer = new AudioMixer(options.mute);
+        using (new NativeStderr("opening the sound device")) mixer = new AudioMixer(options.mute);
         SyncScreenSize();
         start(this);
     }

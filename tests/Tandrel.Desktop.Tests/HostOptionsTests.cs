@@ -20,7 +20,7 @@ public class HostOptionsTests
         Assert.Equal("s.png", o.screenshot);
         Assert.Equal(-7, o.seed);
         Assert.True(o.mute && o.selfTest);
-        Assert.False(HostOptions.Parse(new[] { "--fullscreen", "--windowed" }).fullscreen);
+        Assert.False(HostOptions.Parse(new[] { "--windowed" }).fullscreen);
         Assert.True(HostOptions.Parse(new[] { "--check-content" }).checkContent);
         Assert.True(HostOptions.Parse(new[] { "--list-components" }).listComponents);
     }
@@ -28,16 +28,38 @@ public class HostOptionsTests
     [Theory]
     [InlineData("--nonsense", "unknown option")]
     [InlineData("--frames --mute", "needs a value")]
-    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--frames 0", "from 1 to")]
     [InlineData("--frames ten", "whole number")]
     [InlineData("--size 540", "WxH")]
-    [InlineData("--size 10x960", "at least 64")]
+    [InlineData("--size 10x960", "from 64 to")]
     [InlineData("--sise 540x960", "unknown option")]
+    // Beyond what any window system or graphics card takes: refused before a window is tried.
+    [InlineData("--size 40000x120", "from 64 to 16384")]
+    [InlineData("--size 540x32767", "from 64 to 16384")]
+    [InlineData("--seed 99999999999", "from -2147483648 to 2147483647")]
+    [InlineData("--frames 99999999999", "from 1 to 2147483647")]
+    [InlineData("--windowed --fullscreen", "--windowed and --fullscreen")]
+    [InlineData("--fullscreen --windowed", "--windowed and --fullscreen")]
+    [InlineData("--screenshot x.jpg", "PNG")]
+    [InlineData("--screenshot shot", "PNG")]
     public void A_wrong_flag_is_refused_saying_what_is_wrong(string line, string message)
     {
         string[] args = line.Split(' ');
         FormatException e = Assert.Throws<FormatException>(() => HostOptions.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_screenshot_at_a_folder_is_refused()
+    {
+        string folder = Directory.CreateTempSubdirectory("tandrel-shot.png").FullName;
+        try
+        {
+            FormatException e = Assert.Throws<FormatException>(() => HostOptions.Parse(new[] { "--screenshot", folder }));
+            Assert.Contains("is a folder", e.Message);
+            Assert.Equal("SHOT.PNG", HostOptions.Parse(new[] { "--screenshot", "SHOT.PNG" }).screenshot);
+        }
+        finally { Directory.Delete(folder); }
     }
 
     /// <summary>An empty folder or file name (a shell variable left unset) is no path at all.</summary>

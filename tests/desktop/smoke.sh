@@ -15,6 +15,9 @@ if [[ "${SMOKE_NO_BUILD:-}" != 1 ]]; then
   dotnet build "$ROOT/src/Tandrel.Desktop" -c Release --nologo -v quiet >"$OUT/build.log" 2>&1 || { cat "$OUT/build.log"; echo "desktop smoke test: FAILED (build)"; exit 1; }
 fi
 echo "desktop smoke test (output in $OUT)"
+# The game's runs get a temporary folder of their own, to see that they leave nothing in it.
+export TMPDIR="$OUT/tmp"
+rm -rf "$TMPDIR"; mkdir -p "$TMPDIR"
 
 # Flags that never open a window.
 "$EXE" --help >"$OUT/help.txt" 2>&1; rc=$?
@@ -23,15 +26,29 @@ echo "desktop smoke test (output in $OUT)"
 [[ $rc == 0 ]] && grep -Eq '^Tandrel [0-9]+\.[0-9]+' "$OUT/version.txt" && pass "--version: $(cat "$OUT/version.txt")" || fail "--version exited $rc"
 "$EXE" --frames nine >"$OUT/badflag.txt" 2>&1; rc=$?
 [[ $rc == 2 ]] && grep -q "frames" "$OUT/badflag.txt" && pass "a bad flag is refused with exit 2" || fail "a bad flag gave exit $rc: $(cat "$OUT/badflag.txt")"
+# A size no window system or graphics card takes is the flag's error, before any window is tried.
+"$EXE" --size 40000x40000 --frames 5 --data-dir "$OUT/huge" >"$OUT/huge.txt" 2>&1; rc=$?
+[[ $rc == 2 ]] && grep -q "size" "$OUT/huge.txt" && pass "a window size beyond the largest texture is refused with exit 2" || fail "--size 40000x40000 gave exit $rc: $(head -c 300 "$OUT/huge.txt")"
 
-# No display: a message and a non-zero exit, never a crash report.
-mkdir -p "$OUT/nodisplay"
-env -u DISPLAY -u WAYLAND_DISPLAY SDL_VIDEODRIVER=x11 "$EXE" --frames 5 --data-dir "$OUT/nodisplay" >"$OUT/nodisplay.txt" 2>&1; rc=$?
-if [[ $rc == 3 ]] && grep -qi "no window" "$OUT/nodisplay.txt" && ! ls "$OUT/nodisplay"/crash-* >/dev/null 2>&1; then
-  pass "no display: says so and exits 3"
-else
-  fail "no display: exit $rc, output: $(head -c 300 "$OUT/nodisplay.txt")"
-fi
+# No display, or one that is not there: one line on stderr and exit 3, never a crash report nor a game running
+# where nobody sees it. SDL picks its video driver as it would for a player (no SDL_VIDEODRIVER), and there is no
+# --frames: a game that starts anyway runs until the timeout.
+free=77
+while [[ -e /tmp/.X11-unix/X$free || -e /tmp/.X$free-lock ]]; do free=$((free + 1)); done
+for display in unset ":$free"; do
+  dir="$OUT/nodisplay-${display#:}"
+  mkdir -p "$dir"
+  if [[ $display == unset ]]; then
+    env -u DISPLAY -u WAYLAND_DISPLAY -u SDL_VIDEODRIVER -u XDG_RUNTIME_DIR timeout 30 "$EXE" --data-dir "$dir" >"$dir/out.txt" 2>"$dir/err.txt"; rc=$?
+  else
+    env -u WAYLAND_DISPLAY -u SDL_VIDEODRIVER -u XDG_RUNTIME_DIR DISPLAY="$display" timeout 30 "$EXE" --data-dir "$dir" >"$dir/out.txt" 2>"$dir/err.txt"; rc=$?
+  fi
+  if [[ $rc == 3 && $(wc -l <"$dir/err.txt") == 1 && ! -s "$dir/out.txt" ]] && grep -qi "no window" "$dir/err.txt" && ! ls "$dir"/crash-* >/dev/null 2>&1; then
+    pass "no display (DISPLAY $display): says so in one line and exits 3"
+  else
+    fail "no display (DISPLAY $display): exit $rc, stderr: $(head -c 400 "$dir/err.txt")"
+  fi
+done
 
 # A content folder with a picture that cannot be read: the diagnostic scene shows every picture.
 CONTENT="$OUT/content"
@@ -117,13 +134,22 @@ else
   fail "a plain start exited $rc: $(tail -5 "$OUT/plain.txt")"
 fi
 
-# A window wider than any texture the graphics card allows: the picture is shrunk to fit, never left black.
-ALSOFT_DRIVERS=null timeout 60 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --size 34000x120 --frames 20 --data-dir "$OUT/wide" --screenshot "$OUT/wide.png" >"$OUT/wide.txt" 2>&1; rc=$?
+# Full screen on a desktop wider than any texture the graphics card allows: the picture is shrunk to fit, never left black.
+ALSOFT_DRIVERS=null timeout 60 xvfb-run -a -s "-screen 0 17000x300x24" "$EXE" --fullscreen --frames 20 --data-dir "$OUT/wide" --screenshot "$OUT/wide.png" >"$OUT/wide.txt" 2>&1; rc=$?
 lit=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; _, _, _, rows = png.read('$OUT/wide.png'); print(sum(1 for r in rows for b in r if b > 30))" 2>&1)
 if [[ $rc == 0 && "$lit" =~ ^[0-9]+$ && "$lit" -gt 0 ]]; then
   pass "a window wider than the largest texture still shows the game"
 else
   fail "a very wide window: exit $rc, lit bytes in its last frame: $lit"
+fi
+
+# A size asked for that is larger than the desktop: the window is shrunk to fit it, its shape kept.
+ALSOFT_DRIVERS=null timeout 60 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --size 3000x3000 --frames 10 --data-dir "$OUT/large" --screenshot "$OUT/large.png" >"$OUT/large.txt" 2>&1; rc=$?
+size=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; w, h, _, _ = png.read('$OUT/large.png'); print(f'{w}x{h}')" 2>&1)
+if [[ $rc == 0 && "$size" == 990x990 ]]; then
+  pass "a window asked larger than the desktop is fitted to it"
+else
+  fail "--size 3000x3000 on a 1200x1100 desktop: exit $rc, last frame $size"
 fi
 
 # No sound device: the game says so once and runs silent.
@@ -133,6 +159,15 @@ if [[ $rc == 0 && "$said" == 1 ]] && grep -q "^sound silent: no sound device" "$
   pass "no sound device: one log line, silent run, exit 0"
 else
   fail "no sound device: exit $rc, $said log lines: $(tail -3 "$OUT/silent.txt")"
+fi
+
+# The console carries the game's own lines only, none of what native libraries print as they start (ALSA looking
+# for a sound card, a Wayland probe without XDG_RUNTIME_DIR). On a machine without a sound card this is the noisy case.
+env -u XDG_RUNTIME_DIR -u ALSOFT_DRIVERS -u ALSOFT_CONF timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --frames 30 --data-dir "$OUT/console" >"$OUT/console.txt" 2>"$OUT/console-err.txt"; rc=$?
+if [[ $rc == 0 && ! -s "$OUT/console.txt" ]] && ! grep -qv "^Tandrel: " "$OUT/console-err.txt"; then
+  pass "the console shows the game's own lines only ($(wc -l <"$OUT/console-err.txt") of them)"
+else
+  fail "the console: exit $rc, lines not the game's: $(grep -v "^Tandrel: " "$OUT/console-err.txt" | head -3)"
 fi
 
 # --mute: silent on purpose, and nothing to warn about.
@@ -170,11 +205,22 @@ fi
 # The content checker behind --check-content: the game's content passes, a broken folder does not.
 "$EXE" --check-content >"$OUT/check.txt" 2>&1; rc=$?
 [[ $rc == 0 ]] && pass "--check-content passes the game's content" || fail "--check-content exited $rc: $(tail -5 "$OUT/check.txt")"
-"$EXE" --check-content --content "$CONTENT" >"$OUT/check-broken.txt" 2>&1; rc=$?
+"$EXE" --check-content --content "$CONTENT" >"$OUT/check-broken.txt" 2>"$OUT/check-broken-errors.txt"; rc=$?
 [[ $rc != 0 ]] && pass "--check-content fails a broken content folder" || fail "--check-content passed a broken folder"
+# Its problems are errors, on stderr; the verdict is its report, on stdout.
+if grep -q "^art/broken/garbage.svg: " "$OUT/check-broken-errors.txt" && [[ $(wc -l <"$OUT/check-broken.txt") == 1 ]] && grep -q "problem(s)$" "$OUT/check-broken.txt"; then
+  pass "--check-content writes its problems to stderr and its verdict to stdout"
+else
+  fail "--check-content: stdout $(head -c 200 "$OUT/check-broken.txt"), stderr $(head -c 200 "$OUT/check-broken-errors.txt")"
+fi
+
+left=$(ls -A "$TMPDIR")
+[[ -z "$left" ]] && pass "the game left nothing in the temporary folder" || fail "the game left this in the temporary folder: $(echo $left | head -c 300)"
 
 if (( ${#FAILURES[@]} )); then
-  echo "desktop smoke test: FAILED (${#FAILURES[@]} problems)"
+  echo "desktop smoke test: FAILED (${#FAILURES[@]} problems; the output is kept in $OUT)"
   exit 1
 fi
+# A passing run keeps nothing; a folder given with SMOKE_OUT is the caller's to keep.
+[[ -z "${SMOKE_OUT:-}" ]] && rm -rf "$OUT"
 echo "desktop smoke test: PASSED"

@@ -9,8 +9,6 @@ namespace Tandrel.Desktop.Devices;
 /// </summary>
 public sealed unsafe class SdlPointer
 {
-    private static readonly string[] LibraryNames = { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2" };
-
     private const uint MouseButtonDownEvent = 0x401;
     private const int EventButtonOffset = 16; // type, timestamp, windowID, which: four 32-bit words
     private const byte LeftButton = 1, RightButton = 3;
@@ -24,18 +22,11 @@ public sealed unsafe class SdlPointer
 
     public SdlPointer()
     {
-        foreach (string name in LibraryNames)
-        {
-            if (!NativeLibrary.TryLoad(name, typeof(SdlPointer).Assembly, null, out IntPtr lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "SDL_GetMouseState", out IntPtr fn))
-            {
-                getMouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)fn;
-                // A click shorter than a frame (a touchpad tap) is over before the state is read; the event watch still sees it.
-                if (NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out IntPtr watch))
-                    ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)watch)(&OnEvent, IntPtr.Zero);
-                return;
-            }
-        }
+        if (!SdlLibrary.TryExport("SDL_GetMouseState", out IntPtr fn)) return;
+        getMouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)fn;
+        // A click shorter than a frame (a touchpad tap) is over before the state is read; the event watch still sees it.
+        if (SdlLibrary.TryExport("SDL_AddEventWatch", out IntPtr watch))
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)watch)(&OnEvent, IntPtr.Zero);
     }
 
     /// <summary>Window pixels from the top left, and SDL's button mask (1 = left, 4 = right).</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Tandrel.Desktop.Drawing;
 
 /// <summary>
@@ -12,22 +10,15 @@ public static unsafe class GlLimits
     /// <summary>Used when the driver cannot be asked; every desktop card of the last decade allows it.</summary>
     public const int AssumedMaxTextureSize = 8192;
 
-    private static readonly string[] SdlNames = { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2" };
-
     public static int MaxTextureSize()
     {
-        foreach (string name in SdlNames)
-        {
-            if (!NativeLibrary.TryLoad(name, typeof(GlLimits).Assembly, null, out IntPtr sdl)) continue;
-            if (!NativeLibrary.TryGetExport(sdl, "SDL_GL_GetProcAddress", out IntPtr getProc)) continue;
-            IntPtr fn;
-            fixed (byte* fnName = "glGetIntegerv\0"u8)
-                fn = ((delegate* unmanaged[Cdecl]<byte*, IntPtr>)getProc)(fnName);
-            if (fn == IntPtr.Zero) continue;
-            int size = 0;
-            ((delegate* unmanaged[Cdecl]<int, int*, void>)fn)(GlMaxTextureSize, &size);
-            return size > 0 ? size : AssumedMaxTextureSize;
-        }
-        return AssumedMaxTextureSize;
+        if (!SdlLibrary.TryExport("SDL_GL_GetProcAddress", out IntPtr getProc)) return AssumedMaxTextureSize;
+        IntPtr fn;
+        fixed (byte* fnName = "glGetIntegerv\0"u8)
+            fn = ((delegate* unmanaged[Cdecl]<byte*, IntPtr>)getProc)(fnName);
+        if (fn == IntPtr.Zero) return AssumedMaxTextureSize;
+        int size = 0;
+        ((delegate* unmanaged[Cdecl]<int, int*, void>)fn)(GlMaxTextureSize, &size);
+        return size > 0 ? size : AssumedMaxTextureSize;
     }
 }

@@ -54,7 +54,9 @@ public sealed class AudioMixer : IDisposable
         catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException or DllNotFoundException or TypeInitializationException)
         {
             output = null;
-            silentReason = $"no sound device could be opened ({e.GetType().Name}: {e.Message})";
+            // MonoGame's own message sends the player to the console, but the sound library's lines go to the log.
+            silentReason = "no sound device could be opened (" +
+                (e is NoAudioHardwareException ? "OpenAL found none; what it said is in the log" : $"{e.GetType().Name}: {e.Message}") + ")";
             LogFile.Warning("Sound is off: " + silentReason);
         }
     }

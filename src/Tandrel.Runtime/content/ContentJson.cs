@@ -16,7 +16,7 @@ public static class ContentJson
         }
         catch (JsonException e)
         {
-            problems.Add(label, JsonPath.Root, null, $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {FirstSentence(e.Message)}");
+            problems.Add(label, JsonPath.Root, null, SyntaxError(e));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -24,6 +24,10 @@ public static class ContentJson
         }
         return null;
     }
+
+    /// <summary>What is wrong with text that is not JSON, and where: "not valid JSON (line 3, byte 1): ...".</summary>
+    public static string SyntaxError(JsonException e) =>
+        $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {FirstSentence(e.Message)}";
 
     private static string FirstSentence(string message)
     {

@@ -5,7 +5,8 @@ namespace Tandrel.Runtime.Content;
 
 /// <summary>
 /// Reads a picture's size from the root element of an SVG file without drawing it: width and height as plain
-/// numbers or pixels, or else the viewBox. The world size is that at 100 pixels per world unit.
+/// numbers or pixels, or else the viewBox. The world size is that at 100 pixels per world unit. The whole file
+/// must be well-formed XML.
 /// </summary>
 public static class SvgSize
 {
@@ -16,17 +17,20 @@ public static class SvgSize
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true };
         using XmlReader reader = XmlReader.Create(svg, settings);
+        string? width, height, viewBox;
         try
         {
             if (reader.MoveToContent() != XmlNodeType.Element) throw new FormatException("no root element");
+            if (reader.LocalName != "svg") throw new FormatException($"the root element is <{reader.LocalName}>, not <svg>");
+            (width, height, viewBox) = (reader.GetAttribute("width"), reader.GetAttribute("height"), reader.GetAttribute("viewBox"));
+            // The rest is read too: the rasteriser draws a file cut short as nothing, without a word.
+            while (reader.Read()) { }
         }
         catch (XmlException e)
         {
             throw new FormatException($"not readable XML: {e.Message}");
         }
-        if (reader.LocalName != "svg") throw new FormatException($"the root element is <{reader.LocalName}>, not <svg>");
 
-        string? width = reader.GetAttribute("width"), height = reader.GetAttribute("height"), viewBox = reader.GetAttribute("viewBox");
         if (width is not null && height is not null) return new Vector2(Length(width, "width"), Length(height, "height"));
         if (width is not null || height is not null) throw new FormatException("the <svg> element has only one of width and height");
         if (viewBox is null) throw new FormatException("the <svg> element has neither width and height nor a viewBox");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Tandrel.Runtime.Content;
 
 namespace Tandrel.Runtime.Text;
 
@@ -29,7 +30,7 @@ public sealed class Font
         this.strokeWidth = strokeWidth;
         this.spacing = spacing;
         foreach (Glyph g in list) glyphs[g.character - FirstPrintable] = g;
-        fallback = Find(fallbackChar) ?? throw new FormatException($"the fallback character '{fallbackChar}' has no glyph");
+        fallback = Find(fallbackChar)!;
     }
 
     /// <summary>The glyph of a printable ASCII character, or null.</summary>
@@ -61,41 +62,79 @@ public sealed class Font
     public static Font Load(string path)
     {
         try { return Parse(File.ReadAllText(path)); }
-        catch (Exception e) when (e is FormatException or JsonException or KeyNotFoundException or InvalidOperationException)
+        catch (FontFormatException e)
         {
             throw new FormatException($"{path}: {e.Message}", e);
         }
     }
 
+    /// <summary>A font from its JSON; anything that is not a usable font is a <see cref="FontFormatException"/> saying where and what.</summary>
     public static Font Parse(string json)
     {
-        using JsonDocument doc = JsonDocument.Parse(json);
-        JsonElement root = doc.RootElement;
-        var list = new List<Glyph>();
-        var seen = new HashSet<char>();
-        foreach (JsonElement g in root.GetProperty("glyphs").EnumerateArray())
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json); }
+        catch (JsonException e)
         {
-            string? ch = g.GetProperty("char").GetString();
-            if (ch is not { Length: 1 } || ch[0] < FirstPrintable || ch[0] > LastPrintable)
-                throw new FormatException($"glyph \"{ch}\" is not one printable ASCII character");
-            if (!seen.Add(ch[0])) throw new FormatException($"glyph '{ch}' is defined twice");
-            float width = g.GetProperty("width").GetSingle();
-            if (!(width >= 0f)) throw new FormatException($"glyph '{ch}' has a negative width");
-            list.Add(new Glyph(ch[0], width, ParseStrokes(ch[0], g.GetProperty("strokes").GetString() ?? "")));
+            throw new FontFormatException(JsonPath.Root, ContentJson.SyntaxError(e), e);
         }
-        string fallbackText = root.TryGetProperty("fallback", out JsonElement fb) ? fb.GetString() ?? "?" : "?";
-        return new Font(root.GetProperty("name").GetString() ?? "", Positive(root, "em"), Positive(root, "ascent"), root.GetProperty("descent").GetSingle(),
-            Positive(root, "capHeight"), Positive(root, "xHeight"), Positive(root, "strokeWidth"), root.GetProperty("spacing").GetSingle(),
-            list, fallbackText.Length == 1 ? fallbackText[0] : '?');
+        using (doc)
+        {
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FontFormatException(JsonPath.Root, "expected an object");
+            string name = Member(root, JsonPath.Root, "name", JsonValueKind.String).GetString() ?? "";
+            float em = Positive(root, "em"), ascent = Positive(root, "ascent"), descent = Number(root, JsonPath.Root, "descent");
+            float capHeight = Positive(root, "capHeight"), xHeight = Positive(root, "xHeight"), strokeWidth = Positive(root, "strokeWidth");
+            float spacing = Number(root, JsonPath.Root, "spacing");
+
+            var list = new List<Glyph>();
+            var seen = new HashSet<char>();
+            const string glyphsAt = "$.glyphs";
+            JsonElement glyphs = Member(root, JsonPath.Root, "glyphs", JsonValueKind.Array);
+            int index = 0;
+            foreach (JsonElement g in glyphs.EnumerateArray())
+            {
+                string at = JsonPath.Index(glyphsAt, index++);
+                if (g.ValueKind != JsonValueKind.Object) throw new FontFormatException(at, "expected a glyph object");
+                string? ch = Member(g, at, "char", JsonValueKind.String).GetString();
+                string charAt = JsonPath.Key(at, "char");
+                if (ch is not { Length: 1 } || ch[0] < FirstPrintable || ch[0] > LastPrintable)
+                    throw new FontFormatException(charAt, $"glyph \"{ch}\" is not one printable ASCII character");
+                if (!seen.Add(ch[0])) throw new FontFormatException(charAt, $"glyph '{ch}' is defined twice");
+                float width = Number(g, at, "width");
+                if (!(width >= 0f)) throw new FontFormatException(JsonPath.Key(at, "width"), $"glyph '{ch}' has a negative width");
+                string strokes = Member(g, at, "strokes", JsonValueKind.String).GetString() ?? "";
+                list.Add(new Glyph(ch[0], width, ParseStrokes(ch[0], strokes, JsonPath.Key(at, "strokes"))));
+            }
+
+            string fallbackText = root.TryGetProperty("fallback", out JsonElement fb) && fb.ValueKind == JsonValueKind.String ? fb.GetString() ?? "?" : "?";
+            char fallback = fallbackText.Length == 1 ? fallbackText[0] : '?';
+            if (!seen.Contains(fallback))
+                throw new FontFormatException(JsonPath.Key(JsonPath.Root, "fallback"), $"the fallback character '{fallback}' has no glyph");
+            return new Font(name, em, ascent, descent, capHeight, xHeight, strokeWidth, spacing, list, fallback);
+        }
+    }
+
+    private static JsonElement Member(JsonElement obj, string at, string key, JsonValueKind kind)
+    {
+        if (!obj.TryGetProperty(key, out JsonElement v)) throw new FontFormatException(JsonPath.Key(at, key), $"missing key \"{key}\"");
+        if (v.ValueKind != kind)
+            throw new FontFormatException(JsonPath.Key(at, key), $"expected {ContentJson.Describe(kind)}, found {ContentJson.Describe(v.ValueKind)}");
+        return v;
+    }
+
+    private static float Number(JsonElement obj, string at, string key)
+    {
+        JsonElement n = Member(obj, at, key, JsonValueKind.Number);
+        return n.TryGetSingle(out float v) && float.IsFinite(v) ? v : throw new FontFormatException(JsonPath.Key(at, key), $"{n.GetRawText()} is too large");
     }
 
     private static float Positive(JsonElement root, string key)
     {
-        float v = root.GetProperty(key).GetSingle();
-        return v > 0f ? v : throw new FormatException($"\"{key}\" must be above 0");
+        float v = Number(root, JsonPath.Root, key);
+        return v > 0f ? v : throw new FontFormatException(JsonPath.Key(JsonPath.Root, key), $"\"{key}\" must be above 0");
     }
 
-    private static Vector2[][] ParseStrokes(char owner, string text)
+    private static Vector2[][] ParseStrokes(char owner, string text, string at)
     {
         if (string.IsNullOrWhiteSpace(text)) return Array.Empty<Vector2[]>();
         string[] lines = text.Split('|', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
@@ -103,14 +142,14 @@ public sealed class Font
         for (int i = 0; i < lines.Length; i++)
         {
             string[] points = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (points.Length < 2) throw new FormatException($"glyph '{owner}': a stroke needs at least two points (\"{lines[i]}\")");
+            if (points.Length < 2) throw new FontFormatException(at, $"glyph '{owner}': a stroke needs at least two points (\"{lines[i]}\")");
             strokes[i] = new Vector2[points.Length];
             for (int p = 0; p < points.Length; p++)
             {
                 string[] xy = points[p].Split(',');
                 if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
                     || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
-                    throw new FormatException($"glyph '{owner}': \"{points[p]}\" is not a point x,y");
+                    throw new FontFormatException(at, $"glyph '{owner}': \"{points[p]}\" is not a point x,y");
                 strokes[i][p] = new Vector2(x, y);
             }
         }

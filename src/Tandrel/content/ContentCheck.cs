@@ -13,12 +13,15 @@ public static class ContentCheck
     public const string ItemType = "Item";
     public const int MinimumLiveTips = 2;
 
-    /// <summary>Prints every problem, one a line, and returns 1 if there was any, else 0.</summary>
-    public static int Run(string contentDir, TextWriter output)
+    /// <summary>
+    /// Writes every problem, one a line, to <paramref name="errors"/> and the verdict to <paramref name="report"/>;
+    /// returns 1 if there was any problem, else 0.
+    /// </summary>
+    public static int Run(string contentDir, TextWriter report, TextWriter errors)
     {
         IReadOnlyList<ContentProblem> problems = Check(contentDir);
-        foreach (ContentProblem p in problems) output.WriteLine(p);
-        output.WriteLine(problems.Count == 0 ? $"{contentDir}: content is fine" : $"{contentDir}: {problems.Count} problem(s)");
+        foreach (ContentProblem p in problems) errors.WriteLine(p);
+        report.WriteLine(problems.Count == 0 ? $"{contentDir}: content is fine" : $"{contentDir}: {problems.Count} problem(s)");
         return problems.Count == 0 ? 0 : 1;
     }
 
@@ -59,14 +62,54 @@ public static class ContentCheck
         types ??= GameComponents.Registry();
         var problems = new ContentProblems();
         GameContent content = GameContent.Load(contentDir, sounds, types, problems);
+        IReadOnlyList<ContentProblem> loading = problems.Sorted();
         CheckInstantiation(content.templates, problems);
-        CheckStages(content.normal, "stages/normal.json", types, problems);
-        CheckStages(content.hard, "stages/hard.json", types, problems);
-        CheckItems(content.items, types, problems);
+        CheckStages(content.normal, "stages/normal.json", types, loading, problems);
+        CheckStages(content.hard, "stages/hard.json", types, loading, problems);
+        CheckItems(content.items, types, loading, problems);
+        CheckFont(contentDir, problems);
         return problems.Sorted();
     }
 
+    /// <summary>The host reads the font only when its window opens, and draws no text at all if it cannot.</summary>
+    private static void CheckFont(string contentDir, ContentProblems problems)
+    {
+        const string file = GameContent.FontFile, noText = "the game would draw no text";
+        string path = Path.Combine(contentDir, file);
+        if (!File.Exists(path))
+        {
+            problems.Add(file, JsonPath.Root, null, $"the file is missing: {noText}");
+            return;
+        }
+        try
+        {
+            Font.Parse(File.ReadAllText(path));
+        }
+        catch (FontFormatException e)
+        {
+            problems.Add(file, e.jsonPath, null, $"{e.problem}: {noText}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(file, JsonPath.Root, null, $"cannot be read ({e.Message}): {noText}");
+        }
+    }
+
     private static string FileOf(Template t) => $"templates/{t.name}.json";
+
+    /// <summary>
+    /// True when loading already reported <paramref name="field"/> of the record at <paramref name="record"/>: the file
+    /// or the record could not be read, the key is missing, or its value or one of its entries is wrong. The field then
+    /// holds the record's default, and checking it would report a second fault that is not in the file.
+    /// </summary>
+    private static bool Reported(IReadOnlyList<ContentProblem> loading, string file, string record, string field)
+    {
+        string at = JsonPath.Key(record, field);
+        return loading.Any(p => p.file == file
+            && ((p.path == JsonPath.Root && p.field is null)
+                || (p.path == record && (p.field is null || p.field == field))
+                || p.path == at || p.path.StartsWith(at + "[", StringComparison.Ordinal) || p.path.StartsWith(at + ".", StringComparison.Ordinal)));
+    }
 
     private static void CheckInstantiation(TemplateLibrary templates, ContentProblems problems)
     {
@@ -87,22 +130,23 @@ public static class ContentCheck
         }
     }
 
-    private static void CheckStages(StageSet set, string file, ComponentTypeRegistry types, ContentProblems problems)
+    private static void CheckStages(StageSet set, string file, ComponentTypeRegistry types, IReadOnlyList<ContentProblem> loading, ContentProblems problems)
     {
         Type? clearFlag = types.TryFind(ClearFlagType), aircraft = types.TryFind(AircraftType);
         for (int i = 0; i < set.stages.Count; i++)
         {
             StageSettings s = set.stages[i];
             string at = JsonPath.Index("$.stages", i);
+            bool Read(string field) => !Reported(loading, file, at, field);
             void Problem(string field, string message) => problems.Add(file, JsonPath.Key(at, field), field, message);
 
-            if (s.PreInstantiate < MinimumLiveTips)
+            if (Read("PreInstantiate") && s.PreInstantiate < MinimumLiveTips)
                 Problem("PreInstantiate", $"keeps {s.PreInstantiate} tip(s) alive; a stage needs at least {MinimumLiveTips} (its middle tip is looked up among them)");
-            if (!(s.StageTipSize > 0)) Problem("StageTipSize", $"tip height {s.StageTipSize} is not above 0");
-            if (!(s.stageSpeed > 0)) Problem("stageSpeed", $"speed {s.stageSpeed} is not above 0: the stage would never reach its boss");
-            if (s.stageLength < 1) Problem("stageLength", $"boss position {s.stageLength} is before the first tip after the opening one");
-            if (s.bossStageTips.Count == 0) Problem("bossStageTips", "no boss tips: the stage has no end");
-            if (s.stageTips.Count == 0 && HasNormalPositions(s.stageLength))
+            if (Read("StageTipSize") && !(s.StageTipSize > 0)) Problem("StageTipSize", $"tip height {s.StageTipSize} is not above 0");
+            if (Read("stageSpeed") && !(s.stageSpeed > 0)) Problem("stageSpeed", $"speed {s.stageSpeed} is not above 0: the stage would never reach its boss");
+            if (Read("stageLength") && s.stageLength < 1) Problem("stageLength", $"boss position {s.stageLength} is before the first tip after the opening one");
+            if (Read("bossStageTips") && s.bossStageTips.Count == 0) Problem("bossStageTips", "no boss tips: the stage has no end");
+            if (Read("stageTips") && Read("stageLength") && s.stageTips.Count == 0 && HasNormalPositions(s.stageLength))
                 Problem("stageTips", $"no normal tips: every tip between the start and the boss at {s.stageLength} would be empty");
 
             for (int b = 0; b < s.bossStageTips.Count; b++)
@@ -135,10 +179,10 @@ public static class ContentCheck
         foreach (Entity child in e.Children) Collect(child, type, into);
     }
 
-    private static void CheckItems(ItemPools items, ComponentTypeRegistry types, ContentProblems problems)
+    private static void CheckItems(ItemPools items, ComponentTypeRegistry types, IReadOnlyList<ContentProblem> loading, ContentProblems problems)
     {
         const string file = "items/pools.json";
-        if (items.reserve.Count == 0)
+        if (!Reported(loading, file, JsonPath.Root, "reserve") && items.reserve.Count == 0)
             problems.Add(file, "$.reserve", "reserve", "the reserve is empty: a drop after the running pool runs out would have nothing to draw");
         Type? item = types.TryFind(ItemType);
         if (item is null) return;

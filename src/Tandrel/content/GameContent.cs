@@ -16,6 +16,9 @@ public sealed class GameContent
     /// <summary>What the main scene's player must be: the game manager finds it by its tag and takes its controller.</summary>
     public static readonly TemplateRequirement PlayerRequirement = new("the main scene", new[] { typeof(PlayerController) }, TagNames.Player);
 
+    /// <summary>The game's typeface in the content folder; the host draws every text with it.</summary>
+    public const string FontFile = "font/neon.json";
+
     public readonly string folder;
     public readonly ArtCatalogue art;
     public readonly TemplateLibrary templates;

@@ -44,8 +44,8 @@ public static class GameScenes
         return MainScene.Name;
     }
 
-    /// <summary>Checks a whole content folder and prints each problem, one a line; 0 when it is fine, else 1.</summary>
-    public static int CheckContent(string contentDir, TextWriter output) => ContentCheck.Run(contentDir, output);
+    /// <summary>Checks a whole content folder: each problem a line on <paramref name="errors"/>, the verdict on <paramref name="report"/>; 0 when it is fine, else 1.</summary>
+    public static int CheckContent(string contentDir, TextWriter report, TextWriter errors) => ContentCheck.Run(contentDir, report, errors);
 
     /// <summary>Prints every component type the game's content may name, with its keys, their types and defaults.</summary>
     public static void ListComponents(TextWriter output) => ComponentListing.Write(GameComponents.Registry(), output);

@@ -59,29 +59,32 @@ public class FontTests
     }
 
     [Theory]
-    [InlineData("""{ "char": "AB", "width": 1, "strokes": "" }""", "not one printable")]
-    [InlineData("""{ "char": "\u00e9", "width": 1, "strokes": "" }""", "not one printable")]
-    [InlineData("""{ "char": "?", "width": 1, "strokes": "" }""", "defined twice")]
-    [InlineData("""{ "char": "B", "width": 1, "strokes": "0,0" }""", "at least two points")]
-    [InlineData("""{ "char": "B", "width": 1, "strokes": "0,0 1;2" }""", "is not a point")]
-    [InlineData("""{ "char": "B", "width": -1, "strokes": "" }""", "negative width")]
-    public void A_broken_glyph_is_refused_naming_what_is_wrong(string glyph, string message)
+    [InlineData("""{ "char": "AB", "width": 1, "strokes": "" }""", "$.glyphs[1].char", "not one printable")]
+    [InlineData("""{ "char": "\u00e9", "width": 1, "strokes": "" }""", "$.glyphs[1].char", "not one printable")]
+    [InlineData("""{ "char": "?", "width": 1, "strokes": "" }""", "$.glyphs[1].char", "defined twice")]
+    [InlineData("""{ "char": "B", "width": 1, "strokes": "0,0" }""", "$.glyphs[1].strokes", "at least two points")]
+    [InlineData("""{ "char": "B", "width": 1, "strokes": "0,0 1;2" }""", "$.glyphs[1].strokes", "is not a point")]
+    [InlineData("""{ "char": "B", "width": -1, "strokes": "" }""", "$.glyphs[1].width", "negative width")]
+    [InlineData("""{ "char": "B", "width": "wide", "strokes": "" }""", "$.glyphs[1].width", "expected a number")]
+    [InlineData("""{ "char": "B", "strokes": "" }""", "$.glyphs[1].width", "missing")]
+    public void A_broken_glyph_is_refused_naming_what_is_wrong_and_where(string glyph, string path, string message)
     {
         string json = $$"""
             { "name": "t", "em": 10, "ascent": 7, "descent": 3, "capHeight": 6, "xHeight": 4, "strokeWidth": 1, "spacing": 1,
               "glyphs": [ { "char": "?", "width": 3, "strokes": "0,5 3,5" }, {{glyph}} ] }
             """;
-        FormatException e = Assert.Throws<FormatException>(() => Font.Parse(json));
-        Assert.Contains(message, e.Message);
+        FontFormatException e = Assert.Throws<FontFormatException>(() => Font.Parse(json));
+        Assert.Equal(path, e.jsonPath);
+        Assert.Contains(message, e.problem);
     }
 
     [Fact]
     public void A_font_without_its_fallback_glyph_is_refused()
     {
-        FormatException e = Assert.Throws<FormatException>(() => Font.Parse("""
+        FontFormatException e = Assert.Throws<FontFormatException>(() => Font.Parse("""
             { "name": "t", "em": 10, "ascent": 7, "descent": 3, "capHeight": 6, "xHeight": 4, "strokeWidth": 1, "spacing": 1,
               "fallback": "#", "glyphs": [ { "char": "A", "width": 3, "strokes": "0,0 3,3" } ] }
             """));
-        Assert.Contains("fallback", e.Message);
+        Assert.Equal("$.fallback", e.jsonPath);
     }
 }

@@ -30,20 +30,25 @@ public class ContentCheckTests
     [Fact]
     public void TheGamesOwnContentPassesTheCheck()
     {
-        var output = new StringWriter();
-        int code = ContentCheck.Run(Fixtures.RealContent(), output);
-        Assert.True(code == 0, output.ToString());
-        Assert.EndsWith("content is fine" + Environment.NewLine, output.ToString());
+        StringWriter report = new(), errors = new();
+        int code = ContentCheck.Run(Fixtures.RealContent(), report, errors);
+        Assert.True(code == 0, errors.ToString());
+        Assert.Equal("", errors.ToString());
+        Assert.EndsWith("content is fine" + Environment.NewLine, report.ToString());
     }
 
+    /// <summary>Each problem is an error line; the verdict is the check's report.</summary>
     [Fact]
-    public void RunPrintsEveryProblemAndFails()
+    public void RunPrintsEveryProblemAsAnErrorAndFails()
     {
-        var output = new StringWriter();
-        int code = ContentCheck.Run(Fixtures.Dir("check"), output);
+        StringWriter report = new(), errors = new();
+        int code = ContentCheck.Run(Fixtures.Dir("check"), report, errors);
         Assert.Equal(1, code);
-        Assert.Contains("stages/hard.json: $.stages (stages): a stage set has 6 stages", output.ToString());
-        Assert.Contains("items/pools.json: $.reserve (reserve): the reserve is empty", output.ToString());
+        Assert.Contains("stages/hard.json: $.stages (stages): a stage set has 6 stages", errors.ToString());
+        Assert.Contains("items/pools.json: $.reserve (reserve): the reserve is empty", errors.ToString());
+        Assert.DoesNotContain("problem(s)", errors.ToString());
+        string verdict = Assert.Single(report.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.EndsWith("problem(s)", verdict);
     }
 
     [Fact]
@@ -59,6 +64,46 @@ public class ContentCheckTests
 
             Assert.Single(lines, l => l.StartsWith("audio/music/loop.json: $: not valid JSON", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, l => l.Contains("no sound named \"music/loop\""));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A font the game cannot read draws no text, and a picture cut short is drawn as nothing.</summary>
+    [Theory]
+    [InlineData("{ \"name\": \"Check\", \"em\": 10, \"glyphs\": [", "$", "not valid JSON")]
+    [InlineData("garbage", "$", "not valid JSON")]
+    [InlineData("{ \"name\": \"Check\", \"em\": 10, \"glyphs\": [] }", "$.ascent", "missing")]
+    [InlineData("{ \"name\": \"C\", \"em\": 10, \"ascent\": 7, \"descent\": 3, \"capHeight\": 6, \"xHeight\": 4, \"strokeWidth\": 1, \"spacing\": 1, "
+        + "\"glyphs\": [ { \"char\": \"?\", \"width\": 3, \"strokes\": \"0,5 3,5\" }, { \"char\": \"A\", \"width\": 4, \"strokes\": \"0,0 2;6\" } ] }",
+        "$.glyphs[1].strokes", "is not a point")]
+    public void ABrokenFontAndACutShortPictureAreReportedWithFileAndPath(string font, string path, string message)
+    {
+        string dir = Directory.CreateTempSubdirectory("tandrel-content").FullName;
+        try
+        {
+            CopyTree(Fixtures.Dir("check"), dir);
+            File.WriteAllText(Path.Combine(dir, "font", "neon.json"), font);
+            string dot = File.ReadAllText(Path.Combine(dir, "art", "dot.svg"));
+            File.WriteAllText(Path.Combine(dir, "art", "cut.svg"), dot[..(dot.IndexOf("<circle", StringComparison.Ordinal) + 12)]);
+            string[] lines = ContentCheck.Check(dir, new FakeSoundBank("music/loop"), Parts.Registry()).Select(p => p.ToString()).ToArray();
+
+            Assert.Single(lines, l => l.StartsWith($"font/neon.json: {path}: ", StringComparison.Ordinal) && l.Contains(message));
+            Assert.Single(lines, l => l.StartsWith("art/cut.svg: svg: not readable XML", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.StartsWith("art/dot.svg", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void AMissingFontIsReported()
+    {
+        string dir = Directory.CreateTempSubdirectory("tandrel-content").FullName;
+        try
+        {
+            CopyTree(Fixtures.Dir("check"), dir);
+            File.Delete(Path.Combine(dir, "font", "neon.json"));
+            string[] lines = ContentCheck.Check(dir, new FakeSoundBank("music/loop"), Parts.Registry()).Select(p => p.ToString()).ToArray();
+            Assert.Single(lines, l => l.StartsWith("font/neon.json: $: the file is missing", StringComparison.Ordinal));
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -125,6 +170,37 @@ public class ContentCheckTests
                 .Select(p => p.ToString()).Where(l => l.StartsWith("templates/player/", StringComparison.Ordinal)).ToArray();
 
             Assert.Equal(expected, lines);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A value the loader could not read is not checked again as if it were the record's default.</summary>
+    [Fact]
+    public void AFaultTheLoaderReportedIsReportedOnceWithoutFollowOns()
+    {
+        string dir = Directory.CreateTempSubdirectory("tandrel-content").FullName;
+        try
+        {
+            CopyTree(Fixtures.Dir("check"), dir);
+            string normal = Path.Combine(dir, "stages", "normal.json");
+            JsonNode set = JsonNode.Parse(File.ReadAllText(normal))!;
+            set["stages"]![5]!["stageSpeed"] = "fast";
+            set["stages"]![5]!["stageLength"] = 15;
+            set["stages"]![5]!["stageTips"] = new JsonArray("tips/normal", "tips/normal", "tips/none", "tips/normal");
+            set["stages"]![5]!["bossStageTips"] = new JsonArray("tips/missing_boss");
+            set["stages"]![5]!["PreInstantiate"] = "many";
+            File.WriteAllText(normal, set.ToJsonString());
+            File.Delete(Path.Combine(dir, "items", "pools.json"));
+
+            string[] lines = ContentCheck.Check(dir, new FakeSoundBank("music/loop"), CheckParts.Registry()).Select(p => p.ToString()).ToArray();
+
+            string[] stage = lines.Where(l => l.StartsWith("stages/normal.json: $.stages[5]", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(4, stage.Length);
+            Assert.Single(stage, l => l.StartsWith("stages/normal.json: $.stages[5].stageSpeed (stageSpeed): expected", StringComparison.Ordinal));
+            Assert.Single(stage, l => l.StartsWith("stages/normal.json: $.stages[5].stageTips[2] (stageTips): no template named \"tips/none\"", StringComparison.Ordinal));
+            Assert.Single(stage, l => l.StartsWith("stages/normal.json: $.stages[5].bossStageTips[0] (bossStageTips): no template named", StringComparison.Ordinal));
+            Assert.Single(stage, l => l.StartsWith("stages/normal.json: $.stages[5].PreInstantiate (PreInstantiate): expected", StringComparison.Ordinal));
+            Assert.Equal(new[] { "items/pools.json: $: the file is missing" }, lines.Where(l => l.StartsWith("items/", StringComparison.Ordinal)));
         }
         finally { Directory.Delete(dir, true); }
     }
