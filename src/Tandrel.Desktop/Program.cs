@@ -105,15 +105,28 @@ public static class Program
             hostOptions = new HostOptions { fullscreen = options.fullscreen, mute = options.mute, width = options.width, height = options.height };
         }
 
+        GameStart? start = null;
         using var game = OpenWindow(() => new TandrelGame(hostOptions, runtime, content, g =>
         {
+            if (selfTest is not null)
+            {
+                runtime.scenes.LoadNow(DiagnosticScene.Name, scene => DiagnosticScene.Build(scene, g, selfTest));
+                return;
+            }
             // The first run plays the seed given; without one the game draws its own, as it does from the title.
-            if (selfTest is null && GameScenes.Register(runtime, content, options.seed) is string first) runtime.scenes.LoadNow(first);
-            else runtime.scenes.LoadNow(DiagnosticScene.Name, scene => DiagnosticScene.Build(scene, g, selfTest));
+            start = GameScenes.Register(runtime, content, options.seed);
+            if (start.firstScene is string first)
+            {
+                runtime.scenes.LoadNow(first);
+                return;
+            }
+            foreach (ContentProblem problem in start.problems) Console.Error.WriteLine(problem);
+            runtime.scenes.LoadNow(ContentProblemsScene.Name, scene => ContentProblemsScene.Build(scene, start.problems, g.font?.font));
         }));
         game.Run();
         LogFile.Info("Tandrel closed");
-        return ExitOk;
+        // Content that could not be played is a failed start, however the window was closed.
+        return start is { started: false } ? ExitFailed : ExitOk;
     }
 
     /// <summary>Starting SDL and its window, whose native lines (a Wayland probe without a display) go to the log, not the console.</summary>

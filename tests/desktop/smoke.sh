@@ -126,6 +126,22 @@ if ls "$OUT/data"/crash-* >/dev/null 2>&1; then fail "a crash report was written
 
 python3 "$ROOT/tests/desktop/check_run.py" "$OUT" || fail "the run's report, screenshot or sound is wrong (see above)"
 
+# Content that cannot be played: every problem on stderr, the window lists them, and the game ends with exit 1.
+BROKEN="$OUT/broken-content"
+rm -rf "$BROKEN"; cp -r "$ROOT/content" "$BROKEN"
+printf '{ not json' >"$BROKEN/audio/broken.json"
+printf '[' >"$BROKEN/templates/broken.json"
+rm "$BROKEN/items/pools.json"
+ALSOFT_DRIVERS=null timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --frames 60 --data-dir "$OUT/broken" --content "$BROKEN" \
+  --screenshot "$OUT/broken.png" >"$OUT/broken.txt" 2>"$OUT/broken-errors.txt"; rc=$?
+lit=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; _, _, _, rows = png.read('$OUT/broken.png'); print(sum(1 for r in rows for b in r if b > 120))" 2>&1)
+if [[ $rc == 1 ]] && grep -q "^audio/broken.json: " "$OUT/broken-errors.txt" && grep -q "^templates/broken.json: " "$OUT/broken-errors.txt" \
+  && grep -q "^items/pools.json: " "$OUT/broken-errors.txt" && [[ "$lit" =~ ^[0-9]+$ && $lit -gt 2000 ]]; then
+  pass "content that cannot be played: each problem on stderr, listed in the window ($lit lit), exit 1"
+else
+  fail "broken content: exit $rc, lit $lit, stderr: $(head -c 400 "$OUT/broken-errors.txt")"
+fi
+
 # Plain start-up, no flags but a frame limit: the game shows its first scene, saves the last frame and quits.
 ALSOFT_DRIVERS=null timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --frames 90 --data-dir "$OUT/plain" --screenshot "$OUT/plain.png" >"$OUT/plain.txt" 2>&1; rc=$?
 if [[ $rc == 0 && -s "$OUT/plain.png" ]] && ! ls "$OUT/plain"/crash-* >/dev/null 2>&1; then

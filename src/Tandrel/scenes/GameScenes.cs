@@ -11,12 +11,12 @@ public static class GameScenes
     public const string TitleSceneName = "Title";
 
     /// <summary>
-    /// Reads the game's content and registers its scenes on <paramref name="runtime"/>; returns the scene to open
-    /// first: the title, or while the game has none, a run. <paramref name="seed"/> is the first run's seed (null:
-    /// the run draws its own, as it does when the title's seed field is left empty). Content that does not load is
-    /// logged as an error and gives null, so the host can show something else instead of failing.
+    /// Reads the game's content and registers its scenes on <paramref name="runtime"/>; says the scene to open first:
+    /// the title, or while the game has none, a run. <paramref name="seed"/> is the first run's seed (null: the run
+    /// draws its own, as it does when the title's seed field is left empty). Content that does not load registers
+    /// nothing: the start then carries every problem the content check finds, so the host can show them all.
     /// </summary>
-    public static string? Register(GameRuntime runtime, string contentDir, int? seed)
+    public static GameStart Register(GameRuntime runtime, string contentDir, int? seed)
     {
         GameContent loaded;
         try
@@ -29,11 +29,14 @@ public static class GameScenes
         }
         catch (Exception e) when (e is ContentException or SoundBankException or IOException or UnauthorizedAccessException or FormatException)
         {
-            runtime.log.Write(LogLevel.Error, $"The game's content could not be read, showing the diagnostic scene: {e.Message}");
-            return null;
+            // Loading stops at the first file that fails; the check goes on through every file.
+            IReadOnlyList<ContentProblem> problems = ContentCheck.Check(contentDir);
+            if (problems.Count == 0) problems = [new ContentProblem(contentDir, JsonPath.Root, null, e.Message)];
+            runtime.log.Write(LogLevel.Error, $"The game's content could not be read: {problems.Count} problem(s), the first: {problems[0]}");
+            return new GameStart(problems);
         }
         runtime.Slot<CarriedValues>().seed = seed ?? 0;
-        if (runtime.scenes.IsRegistered(TitleSceneName)) return TitleSceneName;
+        if (runtime.scenes.IsRegistered(TitleSceneName)) return new GameStart(TitleSceneName);
         // A run that ends goes back to the title; with none yet, the next run starts instead of the game stopping.
         runtime.scenes.Register(TitleSceneName, scene =>
         {
@@ -41,7 +44,7 @@ public static class GameScenes
             MainScene.Build(scene, loaded.normal.stages, loaded.hard.stages, loaded.items, loaded.player);
         });
         runtime.log.Write(LogLevel.Info, "There is no title scene in this build yet; starting a run, and another when it ends");
-        return MainScene.Name;
+        return new GameStart(MainScene.Name);
     }
 
     /// <summary>Checks a whole content folder: each problem a line on <paramref name="errors"/>, the verdict on <paramref name="report"/>; 0 when it is fine, else 1.</summary>

@@ -21,7 +21,7 @@ public sealed class GameScenesTests : IDisposable
     [Fact]
     public void TheSeedHandedInIsTheFirstRunsAndAFinishedRunIsFollowedByAFreshOne()
     {
-        Assert.Equal(MainScene.Name, GameScenes.Register(host.runtime, Fixtures.RealContent(), seed: 424242));
+        Assert.Equal(MainScene.Name, GameScenes.Register(host.runtime, Fixtures.RealContent(), seed: 424242).firstScene);
         host.Load(MainScene.Name);
         host.Tick();
         GameManager first = GameManager.FindGameManagerInWorld()!;
@@ -49,17 +49,34 @@ public sealed class GameScenesTests : IDisposable
     }
 
     [Fact]
-    public void ContentThatDoesNotLoadRegistersNothingAndSaysWhyAsAnError()
+    public void ContentThatDoesNotLoadRegistersNothingAndNamesEveryProblemTheCheckFinds()
     {
         string broken = Path.Combine(folder.path, "content");
+        CopyTree(Fixtures.Dir("check"), broken);
         Directory.CreateDirectory(Path.Combine(broken, "audio"));
         File.WriteAllText(Path.Combine(broken, "audio", "bad.json"), "{ not json");
+        File.WriteAllText(Path.Combine(broken, "templates", "tips", "broken.json"), "[");
+        File.Delete(Path.Combine(broken, "items", "pools.json"));
 
-        Assert.Null(GameScenes.Register(host.runtime, broken, seed: 5));
+        GameStart start = GameScenes.Register(host.runtime, broken, seed: 5);
 
+        Assert.False(start.started);
         Assert.False(host.runtime.scenes.IsRegistered(MainScene.Name));
+        // Loading stops at the first file that fails; the start still names each file the check finds at fault.
+        string[] expected = ContentCheck.Check(broken).Select(p => p.ToString()).ToArray();
+        Assert.Equal(expected, start.problems.Select(p => p.ToString()));
+        foreach (string file in new[] { "audio/bad.json", "templates/tips/broken.json", "items/pools.json" })
+            Assert.Contains(start.problems, p => p.file == file);
         (LogLevel level, string message) = Assert.Single(host.logged);
         Assert.Equal(LogLevel.Error, level);
-        Assert.StartsWith("The game's content could not be read", message);
+        Assert.StartsWith($"The game's content could not be read: {expected.Length} problem(s)", message);
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        foreach (string f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
     }
 }
