@@ -134,7 +134,8 @@ printf '[' >"$BROKEN/templates/broken.json"
 rm "$BROKEN/items/pools.json"
 ALSOFT_DRIVERS=null timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --frames 60 --data-dir "$OUT/broken" --content "$BROKEN" \
   --screenshot "$OUT/broken.png" >"$OUT/broken.txt" 2>"$OUT/broken-errors.txt"; rc=$?
-lit=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; _, _, _, rows = png.read('$OUT/broken.png'); print(sum(1 for r in rows for b in r if b > 120))" 2>&1)
+# Lit pixels: the list's text on the dark background (a screenful of text lights tens of thousands).
+lit=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; w, _, c, rows = png.read('$OUT/broken.png'); print(sum(1 for r in rows for x in range(w) if max(r[x * c:x * c + 3]) > 120))" 2>&1)
 if [[ $rc == 1 ]] && grep -q "^audio/broken.json: " "$OUT/broken-errors.txt" && grep -q "^templates/broken.json: " "$OUT/broken-errors.txt" \
   && grep -q "^items/pools.json: " "$OUT/broken-errors.txt" && [[ "$lit" =~ ^[0-9]+$ && $lit -gt 2000 ]]; then
   pass "content that cannot be played: each problem on stderr, listed in the window ($lit lit), exit 1"
