@@ -141,6 +141,9 @@ public sealed class GameManager : Behaviour
 
         isFirstStage = true;
         StartCoroutine(StartStage(playingStage));
+        // The stage title has switched the aircraft off: it sets itself up now, after the first stage's items
+        // joined the pool and before the enemies of its first tips set themselves up and draw theirs.
+        player.SetUp();
     }
 
     protected override void Update()
