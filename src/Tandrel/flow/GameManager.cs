@@ -60,6 +60,9 @@ public sealed class GameManager : Behaviour
 
     public static readonly Vector3 CameraHome = new(0f, 0f, -10f);
 
+    /// <summary>The pause control: the desktop presses it for Escape, P and the pad's Start.</summary>
+    public const KeyCode PauseKey = KeyCode.Escape;
+
     // Carried between the scenes: the running game's values, so two games in one process never share them.
     private static CarriedValues Carried => GameRuntime.Current.Slot<CarriedValues>();
     public static List<Sprite> lastItemSprites => Carried.lastItemSprites;
@@ -81,7 +84,18 @@ public sealed class GameManager : Behaviour
     public StageGenerator[] stages_normal = [];
     public StageGenerator[] stages_hard = [];
     public PlayerController player = null!;
-    public State state;
+
+    /// <summary>The run's state; the ad service also sets it when a rewarded ad has been watched.</summary>
+    public State state
+    {
+        get => stateValue;
+        set
+        {
+            if (value == stateValue) return;
+            stateValue = value;
+            stateChangedFrame = Time.frameCount;
+        }
+    }
     /// <summary>Built from the seed when the manager is created.</summary>
     public MyRandom dice_item = null!;
     public MyRandom dice_stage = null!;
@@ -102,6 +116,11 @@ public sealed class GameManager : Behaviour
     private bool isFirstStage;
     /// <summary>Set once the run has ended as won or lost; it then waits only for the title.</summary>
     private bool isRunOver;
+    private State stateValue;
+    /// <summary>A press acts only on a state the run was in before its frame, not on one a panel's button just chose with it.</summary>
+    private int stateChangedFrame;
+    /// <summary>Losing the focus paused the run, so getting it back resumes it.</summary>
+    private bool pausedByFocusLoss;
     private readonly List<Collider2D> inView = new();
 
     /// <summary>The manager of the main scene; null in the title scene.</summary>
@@ -148,7 +167,8 @@ public sealed class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (state == State.StageTitle && Input.GetMouseButtonDown(0))
+        bool settled = stateChangedFrame < Time.frameCount;
+        if (settled && state == State.StageTitle && Input.GetMouseButtonDown(0))
         {
             player.Revive();
             player.SendMessage("OnStageStarted", requireReceiver: true);
@@ -156,9 +176,14 @@ public sealed class GameManager : Behaviour
             state = State.Playing;
             Time.timeScale = 1f;
         }
-        else if (state == State.TapToContinue && Input.GetMouseButtonDown(0))
+        else if (settled && state == State.TapToContinue && Input.GetMouseButtonDown(0))
         {
             ContinueGame();
+        }
+        else if (settled && Input.GetKeyDown(PauseKey))
+        {
+            if (state == State.Playing) Pause();
+            else Resume();
         }
         timer += Time.deltaTime;
     }
@@ -293,25 +318,48 @@ public sealed class GameManager : Behaviour
         Score += (long)MathF.Round(points, MidpointRounding.AwayFromZero);
     }
 
+    /// <summary>Only play can be paused: a stage title, the continue offer and the run's end go on as they are.</summary>
     public void Pause()
     {
+        if (state != State.Playing) return;
+        pausedByFocusLoss = false;
         audioManager.PauseBGM();
         state = State.Pausing;
         Time.timeScale = 0f;
     }
 
+    /// <summary>Back to play from the pause; in any other state nothing happens.</summary>
     public void Resume()
     {
+        if (state != State.Pausing) return;
+        BackToPlay();
+    }
+
+    private void BackToPlay()
+    {
+        pausedByFocusLoss = false;
         audioManager.audioSource_BGM.UnPause();
         state = State.Playing;
         Time.timeScale = 1f;
         player.SendMessage("OnGameResumed");
     }
 
-    /// <summary>The system pausing or resuming the app pauses a run being played, and nothing else.</summary>
+    /// <summary>
+    /// The window losing its focus pauses a run being played; getting it back resumes only a pause the focus
+    /// loss made, so a run the player paused stays paused.
+    /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
-        if (state == State.Playing) Pause();
+        if (paused)
+        {
+            if (state != State.Playing) return;
+            Pause();
+            pausedByFocusLoss = true;
+        }
+        else if (pausedByFocusLoss)
+        {
+            Resume();
+        }
     }
 
     /// <summary>
@@ -340,7 +388,7 @@ public sealed class GameManager : Behaviour
     {
         continued = true;
         player.Invoke(nameof(PlayerController.Revive), ContinueReviveDelay);
-        Resume();
+        BackToPlay();
     }
 
     /// <summary>Ends the run as lost; a second call, or one after the run was won, changes nothing.</summary>
