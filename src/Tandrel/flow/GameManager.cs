@@ -111,7 +111,8 @@ public sealed class GameManager : Behaviour
     public Difficulty difficulty;
     private Camera? mainCamera;
     private StageGenerator? beforeStage;
-    private float timer;
+    /// <summary>Scaled seconds since the run started; a double, as a float adding 1/60 s a frame drifts by seconds within the hour.</summary>
+    private double timer;
     private bool isChangingStage;
     private bool isFirstStage;
     /// <summary>Set once the run has ended as won or lost; it then waits only for the title.</summary>
@@ -153,7 +154,7 @@ public sealed class GameManager : Behaviour
         lastItemSprites.Clear();
         lastScore = 0;
 
-        timer = 0f;
+        timer = 0d;
         stageCounter = playingStage;
         Score = 0;
         difficulty = gameMode == GameMode.Hard ? Difficulty.Hard : Difficulty.Normal;
