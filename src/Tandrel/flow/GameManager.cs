@@ -201,6 +201,8 @@ public sealed class GameManager : Behaviour
             yield return StartCoroutine(uiManager.FadeIn(StageFadeToBlack));
             yield return new WaitForSeconds(StageChangePause);
             if (beforeStage is not null) beforeStage.DestroyAllStages();
+            // A second boss of the stage taken down may still have asked for a next stage: it goes with its stage.
+            CancelInvoke(nameof(NextStage));
         }
 
         state = State.StageTitle;
@@ -247,6 +249,8 @@ public sealed class GameManager : Behaviour
     /// <summary>A boss was beaten or left: records the clear and goes on to the next stage or ends the run as won.</summary>
     public void NextStage()
     {
+        // A boss tip may hold more than one boss with its clear marker: the stage change under way is the one asked for.
+        if (isChangingStage) return;
         isFirstStage = false;
         ReportStageClear(playingStage);
 
@@ -402,6 +406,7 @@ public sealed class GameManager : Behaviour
         else player.CancelInvoke(nameof(PlayerController.Revive));
         // A stage change, fades and music fades still running would fight the run's end.
         StopAllCoroutines();
+        isChangingStage = false;
         state = State.GameOver;
         Time.timeScale = 1f;
         StartCoroutine(audioManager.StopBGM(RunEndFade));
@@ -466,6 +471,13 @@ public sealed class GameManager : Behaviour
     public Entity? GetMiddleStageTip() => beforeStage?.GetMiddleOfStageTip();
 
     public StageGenerator[] GetStageGenerators(Difficulty dif) => dif == Difficulty.Hard ? stages_hard : stages_normal;
+
+    /// <summary>
+    /// The stage on screen: the one set up last, which stays until the next one is set up. Guns that leave their
+    /// bullets in the stage look it up here, since between the Endless loop's last stage and its first
+    /// <see cref="playingStage"/> is 0 and the difficulty has already turned.
+    /// </summary>
+    public StageGenerator? CurrentStageGenerator => beforeStage;
 
     /// <summary>Records a picked-up item for the run's result and the collection of found items.</summary>
     public void AddItemList(int id, Sprite itemSprite)
