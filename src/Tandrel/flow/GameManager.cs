@@ -60,6 +60,9 @@ public sealed class GameManager : Behaviour
 
     public static readonly Vector3 CameraHome = new(0f, 0f, -10f);
 
+    /// <summary>The pause control: the desktop presses it for Escape, P and the pad's Start.</summary>
+    public const KeyCode PauseKey = KeyCode.Escape;
+
     // Carried between the scenes: the running game's values, so two games in one process never share them.
     private static CarriedValues Carried => GameRuntime.Current.Slot<CarriedValues>();
     public static List<Sprite> lastItemSprites => Carried.lastItemSprites;
@@ -81,7 +84,18 @@ public sealed class GameManager : Behaviour
     public StageGenerator[] stages_normal = [];
     public StageGenerator[] stages_hard = [];
     [RuntimeState] public PlayerController player = null!;
-    [RuntimeState] public State state;
+
+    /// <summary>The run's state; the ad service also sets it when a rewarded ad has been watched.</summary>
+    public State state
+    {
+        get => stateValue;
+        set
+        {
+            if (value == stateValue) return;
+            stateValue = value;
+            stateChangedFrame = Time.frameCount;
+        }
+    }
     /// <summary>Built from the seed when the manager is created.</summary>
     [RuntimeState] public MyRandom dice_item = null!;
     [RuntimeState] public MyRandom dice_stage = null!;
@@ -97,11 +111,17 @@ public sealed class GameManager : Behaviour
     [RuntimeState] public Difficulty difficulty;
     private Camera? mainCamera;
     private StageGenerator? beforeStage;
-    private float timer;
+    /// <summary>Scaled seconds since the run started; a double, as a float adding 1/60 s a frame drifts by seconds within the hour.</summary>
+    private double timer;
     private bool isChangingStage;
     private bool isFirstStage;
     /// <summary>Set once the run has ended as won or lost; it then waits only for the title.</summary>
     private bool isRunOver;
+    private State stateValue;
+    /// <summary>A press acts only on a state the run was in before its frame, not on one a panel's button just chose with it.</summary>
+    private int stateChangedFrame;
+    /// <summary>Losing the focus paused the run, so getting it back resumes it.</summary>
+    private bool pausedByFocusLoss;
     private readonly List<Collider2D> inView = new();
 
     /// <summary>The manager of the main scene; null in the title scene.</summary>
@@ -134,18 +154,22 @@ public sealed class GameManager : Behaviour
         lastItemSprites.Clear();
         lastScore = 0;
 
-        timer = 0f;
+        timer = 0d;
         stageCounter = playingStage;
         Score = 0;
         difficulty = gameMode == GameMode.Hard ? Difficulty.Hard : Difficulty.Normal;
 
         isFirstStage = true;
         StartCoroutine(StartStage(playingStage));
+        // The stage title has switched the aircraft off: it sets itself up now, after the first stage's items
+        // joined the pool and before the enemies of its first tips set themselves up and draw theirs.
+        player.SetUp();
     }
 
     protected override void Update()
     {
-        if (state == State.StageTitle && Input.GetMouseButtonDown(0))
+        bool settled = stateChangedFrame < Time.frameCount;
+        if (settled && state == State.StageTitle && Input.GetMouseButtonDown(0))
         {
             player.Revive();
             player.SendMessage(Messages.OnStageStarted, requireReceiver: true);
@@ -153,9 +177,14 @@ public sealed class GameManager : Behaviour
             state = State.Playing;
             Time.timeScale = 1f;
         }
-        else if (state == State.TapToContinue && Input.GetMouseButtonDown(0))
+        else if (settled && state == State.TapToContinue && Input.GetMouseButtonDown(0))
         {
             ContinueGame();
+        }
+        else if (settled && Input.GetKeyDown(PauseKey))
+        {
+            if (state == State.Playing) Pause();
+            else Resume();
         }
         timer += Time.deltaTime;
     }
@@ -172,6 +201,8 @@ public sealed class GameManager : Behaviour
             yield return StartCoroutine(uiManager.FadeIn(StageFadeToBlack));
             yield return new WaitForSeconds(StageChangePause);
             if (beforeStage is not null) beforeStage.DestroyAllStages();
+            // A second boss of the stage taken down may still have asked for a next stage: it goes with its stage.
+            CancelInvoke(nameof(NextStage));
         }
 
         state = State.StageTitle;
@@ -218,6 +249,8 @@ public sealed class GameManager : Behaviour
     /// <summary>A boss was beaten or left: records the clear and goes on to the next stage or ends the run as won.</summary>
     public void NextStage()
     {
+        // A boss tip may hold more than one boss with its clear marker: the stage change under way is the one asked for.
+        if (isChangingStage) return;
         isFirstStage = false;
         ReportStageClear(playingStage);
 
@@ -290,25 +323,48 @@ public sealed class GameManager : Behaviour
         Score += (long)MathF.Round(points, MidpointRounding.AwayFromZero);
     }
 
+    /// <summary>Only play can be paused: a stage title, the continue offer and the run's end go on as they are.</summary>
     public void Pause()
     {
+        if (state != State.Playing) return;
+        pausedByFocusLoss = false;
         audioManager.PauseBGM();
         state = State.Pausing;
         Time.timeScale = 0f;
     }
 
+    /// <summary>Back to play from the pause; in any other state nothing happens.</summary>
     public void Resume()
     {
+        if (state != State.Pausing) return;
+        BackToPlay();
+    }
+
+    private void BackToPlay()
+    {
+        pausedByFocusLoss = false;
         audioManager.audioSource_BGM.UnPause();
         state = State.Playing;
         Time.timeScale = 1f;
         player.SendMessage(Messages.OnGameResumed);
     }
 
-    /// <summary>The system pausing or resuming the app pauses a run being played, and nothing else.</summary>
+    /// <summary>
+    /// The window losing its focus pauses a run being played; getting it back resumes only a pause the focus
+    /// loss made, so a run the player paused stays paused.
+    /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
-        if (state == State.Playing) Pause();
+        if (paused)
+        {
+            if (state != State.Playing) return;
+            Pause();
+            pausedByFocusLoss = true;
+        }
+        else if (pausedByFocusLoss)
+        {
+            Resume();
+        }
     }
 
     /// <summary>
@@ -337,7 +393,7 @@ public sealed class GameManager : Behaviour
     {
         continued = true;
         player.Invoke(nameof(PlayerController.Revive), ContinueReviveDelay);
-        Resume();
+        BackToPlay();
     }
 
     /// <summary>Ends the run as lost; a second call, or one after the run was won, changes nothing.</summary>
@@ -350,6 +406,7 @@ public sealed class GameManager : Behaviour
         else player.CancelInvoke(nameof(PlayerController.Revive));
         // A stage change, fades and music fades still running would fight the run's end.
         StopAllCoroutines();
+        isChangingStage = false;
         state = State.GameOver;
         Time.timeScale = 1f;
         StartCoroutine(audioManager.StopBGM(RunEndFade));
@@ -414,6 +471,13 @@ public sealed class GameManager : Behaviour
     public Entity? GetMiddleStageTip() => beforeStage?.GetMiddleOfStageTip();
 
     public StageGenerator[] GetStageGenerators(Difficulty dif) => dif == Difficulty.Hard ? stages_hard : stages_normal;
+
+    /// <summary>
+    /// The stage on screen: the one set up last, which stays until the next one is set up. Guns that leave their
+    /// bullets in the stage look it up here, since between the Endless loop's last stage and its first
+    /// <see cref="playingStage"/> is 0 and the difficulty has already turned.
+    /// </summary>
+    public StageGenerator? CurrentStageGenerator => beforeStage;
 
     /// <summary>Records a picked-up item for the run's result and the collection of found items.</summary>
     public void AddItemList(int id, Sprite itemSprite)

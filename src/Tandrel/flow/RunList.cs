@@ -7,14 +7,15 @@ public static class RunList
 {
     /// <summary>
     /// Puts <paramref name="run"/> just before the first record that scored strictly less, so a tie goes after
-    /// the runs it ties with; a run that beats no record is not filed. The list never holds more than ten.
+    /// the runs it ties with; a run that beats no record is not filed. Either way the list comes back with no
+    /// more than ten (a file may have held more).
     /// </summary>
     public static RunData[] File(RunData[] list, RunData run)
     {
+        int place = Array.FindIndex(list, r => r.score < run.score);
+        if (place < 0 && list.Length <= SaveData.RunListLength) return list;
         var records = new List<RunData>(list);
-        int place = records.FindIndex(r => r.score < run.score);
-        if (place < 0) return list;
-        records.Insert(place, run);
+        if (place >= 0) records.Insert(place, run);
         while (records.Count > SaveData.RunListLength) records.RemoveAt(records.Count - 1);
         return records.ToArray();
     }

@@ -20,6 +20,15 @@ public sealed class SaveDataManager : Behaviour
 
     private SaveData saveData = new();
 
+    /// <summary>What kept the last save from the disk (it names the file), or null once a save got through: the interface tells the player.</summary>
+    public static string? lastSaveProblem => GameRuntime.Current.Slot<SaveReport>().problem;
+
+    /// <summary>The running game's, so it outlives the scene whose save failed (the title shows it after a run).</summary>
+    private sealed class SaveReport
+    {
+        public string? problem;
+    }
+
     /// <summary>The file at the path could not be read when last loaded, so the next save keeps it aside first.</summary>
     private bool keepUnreadableFile;
 
@@ -38,6 +47,9 @@ public sealed class SaveDataManager : Behaviour
     public void Load()
     {
         keepUnreadableFile = false;
+        // A save cut short before its rename leaves its temporary file; the save before it stands.
+        string leftover = SaveFileName + PersistentFiles.TempSuffix;
+        if (PersistentFiles.Exists(leftover)) PersistentFiles.Delete(leftover);
         if (!PersistentFiles.Exists(SaveFileName))
         {
             saveData = new SaveData();
@@ -57,7 +69,8 @@ public sealed class SaveDataManager : Behaviour
 
     /// <summary>
     /// Writes the record in use over the file, through a temporary file and one rename so the old save
-    /// survives a crash mid-write. Returns in every case: a refused write is logged and the game goes on.
+    /// survives a crash mid-write. Returns in every case: a refused write is logged, left in
+    /// <see cref="lastSaveProblem"/> for the interface, and the game goes on.
     /// </summary>
     public void Save()
     {
@@ -68,7 +81,17 @@ public sealed class SaveDataManager : Behaviour
             if (asideName != null) Debug.LogWarning($"Kept the unreadable save file as {asideName}");
             keepUnreadableFile = false;
         }
-        PersistentFiles.WriteAllText(SaveFileName, JsonUtility.ToJson(saveData));
+        string reset = saveData.gameOption.ResetValuesThatAreNotNumbers();
+        if (reset.Length > 0) Debug.LogWarning($"Options that were not a number were saved at their defaults: {reset}");
+
+        SaveReport report = GameRuntime.Current.Slot<SaveReport>();
+        if (PersistentFiles.WriteAllText(SaveFileName, JsonUtility.ToJson(saveData)))
+        {
+            report.problem = null;
+            return;
+        }
+        report.problem = $"The game's progress could not be saved to {GetSaveDataFilePath()}";
+        Debug.LogError(report.problem);
     }
 
     /// <summary>Starts the player's progress over: a fresh record, saved at once. Without a save file there is nothing to reset.</summary>

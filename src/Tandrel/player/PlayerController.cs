@@ -42,8 +42,12 @@ public sealed class PlayerController : Behaviour
     private GameManager? gameManager;
     private Camera? mainCamera;
 
-    // After the game manager's set-up, which writes the aircraft type.
-    protected override void Start()
+    /// <summary>
+    /// The aircraft's set-up for the run's mode and aircraft type. The game manager runs it once, before the
+    /// run's first frame: after it has written the aircraft type and laid out the first stage, whose title keeps
+    /// this entity switched off (so the runtime would start it only at the tap).
+    /// </summary>
+    public void SetUp()
     {
         gameManager = GameManager.FindGameManagerInWorld();
         mainCamera = Camera.main;

@@ -2,21 +2,45 @@ using Tandrel.Flow;
 
 namespace Tandrel.Stage;
 
-/// <summary>Sits on a boss: once the boss is beaten or has left the view, the run moves on to the next stage 5 s later.</summary>
+/// <summary>
+/// Sits on a boss: once the boss is beaten or has left the view, the run moves on to the next stage 5 s later.
+/// The boss's pictures may be on its parts; it has left the view once it had been in it and none of them is any more.
+/// </summary>
 public sealed class ClearFlag : Behaviour
 {
     public const float NextStageDelay = 5f;
 
     private GameManager? gameManager;
     private bool isCleared;
+    private Renderer[] pictures = [];
+    private bool wasInView;
 
-    protected override void Start() => gameManager = GameManager.FindGameManagerInWorld();
+    protected override void Start()
+    {
+        gameManager = GameManager.FindGameManagerInWorld();
+        pictures = GetComponentsInChildren<Renderer>(includeInactive: true);
+    }
 
     private void OnDied() => Clear();
 
-    protected override void OnBecameInvisible()
+    // Visibility events reach only a renderer's own entity, and they also come when a renderer is switched off or
+    // taken down with its stage, which is no leaving: the flag watches its pictures instead.
+    protected override void LateUpdate()
     {
-        if (gameManager is not null) Clear();
+        if (isCleared || gameManager is null) return;
+        bool shown = false;
+        for (int i = 0; i < pictures.Length; i++)
+        {
+            Renderer picture = pictures[i];
+            if (!picture.Exists() || !picture.isActiveAndEnabled) continue;
+            shown = true;
+            if (picture.isVisible)
+            {
+                wasInView = true;
+                return;
+            }
+        }
+        if (shown && wasInView) Clear();
     }
 
     private void Clear()

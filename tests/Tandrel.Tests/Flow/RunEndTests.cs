@@ -105,5 +105,22 @@ public class RunEndTests
         Assert.Contains(SaveDataManager.SaveFileName, message);
         // The score's "Failed" (no game-services client) is information, and stays silent.
         Assert.DoesNotContain(run.host.logged, l => l.level == LogLevel.Info && l.message == "Failed");
+        // The title's interface finds it there to tell the player.
+        Assert.Contains(SaveDataManager.SaveFileName, SaveDataManager.lastSaveProblem);
+    }
+
+    [Fact]
+    public void AnOptionSliderThatGaveNoNumberDoesNotKeepTheRunFromItsEnd()
+    {
+        using var run = new RunFixture();
+        run.StartPlaying();
+        run.manager.ChangeSEVolume(float.NaN);
+        run.manager.AddScore(700, applyMultiplier: false);
+        run.manager.GameOver();
+        run.host.RunSeconds(GameManager.LoadTitleDelay + 0.1f);
+
+        Assert.Equal(1, run.titleLoads);
+        Assert.Contains("\"highScore\":700,", File.ReadAllText(run.folder.File(SaveDataManager.SaveFileName)));
+        Assert.Contains(run.host.logged, l => l.level == LogLevel.Warning && l.message.Contains("seVolume"));
     }
 }

@@ -51,19 +51,24 @@ public sealed class RunFixture : IDisposable
         bossStageTips = { BossTip(name) },
     };
 
-    private static Template BossTip(string name)
+    /// <summary>A boss tip holding "Boss", and "Boss 2" and so on when it has more than one.</summary>
+    public static Template BossTip(string name, int bosses = 1)
     {
         var tip = new Template($"{name} Boss");
-        Entity boss = Template.AddChild(tip.root, "Boss");
-        boss.AddComponent<SpriteRenderer>().sprite = new Sprite("boss", new Vector2(2f, 2f));
-        boss.AddComponent<ClearFlag>();
+        for (int i = 1; i <= bosses; i++)
+        {
+            Entity boss = Template.AddChild(tip.root, i == 1 ? "Boss" : $"Boss {i}");
+            boss.position = new Vector3(4f * (i - 1), 0f, 0f);
+            boss.AddComponent<SpriteRenderer>().sprite = new Sprite("boss", new Vector2(2f, 2f));
+            boss.AddComponent<ClearFlag>();
+        }
         return tip;
     }
 
     public PlayerController player => manager.player;
     public Scene scene => host.scene;
 
-    public StageGenerator CurrentStage => manager.GetStageGenerators(manager.difficulty)[manager.playingStage - 1];
+    public StageGenerator CurrentStage => manager.CurrentStageGenerator!;
 
     /// <summary>The primary button pressed in one frame and released in the next.</summary>
     public void Tap()

@@ -56,6 +56,18 @@ public class RunRecordTests
         Assert.Equal(new long[] { 300, 200, 100 }, after.Select(r => r.score));
     }
 
+    [Theory]
+    [InlineData(5000L)]
+    [InlineData(0L)]
+    public void AListLongerThanTenFromAFileIsCutToTenWhetherOrNotTheRunIsFiled(long score)
+    {
+        RunData[] before = Enumerable.Range(0, 12).Select(i => new RunData { wasPlayed = true, score = 1200 - 100 * i }).ToArray();
+        RunData[] after = RunList.File(before, Run(score));
+
+        Assert.Equal(SaveData.RunListLength, after.Length);
+        Assert.Equal(score > 0 ? 5000 : 1200, after[0].score);
+    }
+
     private sealed class ScoreBoard : IGameServicesClient
     {
         public readonly List<(long score, string board)> scores = new();
@@ -120,5 +132,19 @@ public class RunRecordTests
         Assert.Equal(0, played.hours);
         Assert.Equal(0, played.minutes);
         Assert.InRange(played.seconds, 56, 57);
+    }
+
+    [Fact]
+    public void HalfAnHourAtTheStageTitleCountsEverySecondOfIt()
+    {
+        using var run = new RunFixture();
+        run.host.RunSeconds(30 * 60f);
+        run.manager.GameOver();
+        Assert.True(run.host.RunUntil(() => run.titleLoads == 1, 300));
+
+        // The run's clock ran from the first frame to the one that opened the title.
+        int seconds = run.host.time.FrameCount / 60;
+        PlayTime played = run.manager.saveDataManager.GetData().playTime;
+        Assert.Equal((seconds / 3600, seconds / 60 % 60, seconds % 60), (played.hours, played.minutes, played.seconds));
     }
 }

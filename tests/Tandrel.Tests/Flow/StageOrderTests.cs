@@ -1,6 +1,7 @@
 using Tandrel.Flow;
 using Tandrel.Persistence;
 using Tandrel.Services;
+using Tandrel.Stage;
 
 namespace Tandrel.Tests.Flow;
 
@@ -128,6 +129,106 @@ public class StageOrderTests
         Assert.Equal(1, run.manager.stageCounter);
         run.host.RunSeconds(0.2f);
         Assert.Equal(2, run.manager.stageCounter);
+    }
+
+    [Fact]
+    public void ABossWhosePicturesAreOnItsPartsEndsTheStageWhenTheyHaveAllLeftTheView()
+    {
+        var tip = new Template("Parts Boss");
+        Entity boss = Template.AddChild(tip.root, "Boss");
+        boss.AddComponent<ClearFlag>();
+        Entity body = Template.AddChild(boss, "Body");
+        body.AddComponent<SpriteRenderer>().sprite = new Sprite("boss", new Vector2(2f, 2f));
+        // A wing further up leaves the view after the body.
+        Entity wing = Template.AddChild(boss, "Wing");
+        wing.position = new Vector3(0f, 3f, 0f);
+        wing.AddComponent<SpriteRenderer>().sprite = new Sprite("wing", new Vector2(2f, 2f));
+        using var run = new RunFixture(stage: (set, n) =>
+        {
+            StageSettings s = RunFixture.Stage($"{set}{n}", normalTips: 1, stageLength: 3, speed: 30f);
+            s.bossStageTips = [tip];
+            return s;
+        });
+        run.StartPlaying();
+        SpriteRenderer[] parts = run.Boss().GetComponentsInChildren<SpriteRenderer>();
+        Assert.True(run.host.RunUntil(() => parts.Any(p => p.isVisible)), "the boss never came into view");
+        Assert.True(run.host.RunUntil(() => !parts[0].isVisible), "the body never left the view");
+        Assert.True(parts[1].isVisible);
+        Assert.True(run.host.RunUntil(() => !parts[1].isVisible), "the wing never left the view");
+
+        run.host.RunSeconds(4.9f);
+        Assert.Equal(1, run.manager.stageCounter);
+        run.host.RunSeconds(0.2f);
+        Assert.Equal(2, run.manager.stageCounter);
+    }
+
+    [Fact]
+    public void ABossStillInViewWhenItsStageIsTakenDownDoesNotEndTheNextStage()
+    {
+        using var run = new RunFixture(stage: (set, n) => RunFixture.Stage($"{set}{n}", normalTips: 1, stageLength: 3, speed: 30f));
+        run.StartPlaying();
+        SpriteRenderer boss = run.Boss().GetComponent<SpriteRenderer>()!;
+        Assert.True(run.host.RunUntil(() => boss.isVisible), "the boss never came into view");
+        run.CurrentStage.stageSpeed = 0f;
+
+        // Another boss of the stage was beaten: the stage changes with this one still in view.
+        run.manager.NextStage();
+        Assert.True(run.host.RunUntil(() => run.manager.state == GameManager.State.StageTitle));
+        run.host.RunSeconds(8f);
+
+        Assert.Equal(2, run.manager.playingStage);
+        Assert.Equal(2, run.manager.stageCounter);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(4f)]
+    public void TwoBossesOfOneTipEndTheStageOnce(float secondFallsLater)
+    {
+        using var run = new RunFixture(stage: (set, n) =>
+        {
+            StageSettings s = RunFixture.Stage($"{set}{n}", normalTips: 1, stageLength: 3);
+            s.bossStageTips = [RunFixture.BossTip($"{set}{n}", bosses: 2)];
+            return s;
+        });
+        run.StartPlaying();
+        Entity second = run.CurrentStage.generatedStageList.Select(t => t.Find("Boss 2")).Single(b => b is not null)!;
+
+        run.KillBoss();
+        run.host.RunSeconds(secondFallsLater);
+        second.SendMessage("OnDied");
+        run.host.RunSeconds(ClearFlag.NextStageDelay + 0.1f - secondFallsLater);
+        Assert.Equal(2, run.manager.stageCounter);
+
+        run.host.RunSeconds(10f);
+        Assert.Equal(2, run.manager.stageCounter);
+        Assert.Equal(2, run.manager.playingStage);
+        Assert.Equal(GameManager.State.StageTitle, run.manager.state);
+    }
+
+    [Fact]
+    public void BetweenTheEndlessLoopsLastStageAndItsFirstTheCurrentStageIsTheOneStillShown()
+    {
+        using var run = new RunFixture(GameManager.GameMode.Endless);
+        for (int stage = 1; stage <= 4; stage++)
+        {
+            run.StartPlaying();
+            run.ClearStage();
+        }
+        run.StartPlaying();
+        run.KillBoss();
+        run.host.RunSeconds(ClearFlag.NextStageDelay + 0.1f);
+        Assert.Equal(0, run.manager.playingStage);
+
+        // The screen goes dark over the last stage of the pass, which a gun still firing in it looks up.
+        for (int frame = 0; frame < 60; frame++)
+        {
+            Assert.Same(run.manager.stages_normal[4], run.CurrentStage);
+            Assert.NotNull(run.manager.GetMiddleStageTip());
+            run.host.Tick();
+        }
+        Assert.True(run.host.RunUntil(() => run.manager.state == GameManager.State.StageTitle));
+        Assert.Same(run.manager.stages_hard[0], run.CurrentStage);
     }
 
     [Fact]

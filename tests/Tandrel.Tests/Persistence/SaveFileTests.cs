@@ -183,6 +183,27 @@ public class SaveFileTests : IDisposable
         Assert.Equal(7, (int)data.gameOption.graphicQuality);
     }
 
+    [Theory]
+    [InlineData("\"playTime\":{\"hours\":0,\"minutes\":0,\"seconds\":0}", "\"playTime\":null")]
+    [InlineData("\"victoryTimes\":0", "\"victoryTimes\":null")]
+    [InlineData("\"requestedReview\":false", "\"requestedReview\":null")]
+    [InlineData("\"touchSensitivity\":1", "\"touchSensitivity\":null")]
+    [InlineData("\"graphicQuality\":1", "\"graphicQuality\":null")]
+    public void ANullWhereAValueBelongsIsFilledInLikeAMissingKeyAndTheRestIsKept(string fresh, string nulled)
+    {
+        string text = FreshFileText().Replace("\"highScore\":0,", "\"highScore\":4321,").Replace(fresh, nulled);
+        Assert.Contains(nulled, text);
+        File.WriteAllText(SavePath, text);
+
+        SaveData data = StartScene().GetData();
+
+        Assert.Equal(4321, data.highScore);
+        data.highScore = 0;
+        AssertFresh(data);
+        Assert.Equal(0, data.victoryTimes);
+        Assert.False(data.requestedReview);
+    }
+
     [Fact]
     public void AHandEditedFileWithAByteOrderMarkSpacesAndLineEndsStillLoads()
     {
@@ -240,7 +261,7 @@ public class SaveFileTests : IDisposable
     }
 
     [Fact]
-    public void ALeftoverFromACrashMidWriteDoesNotDisturbTheSaveAndNoTemporaryFileOutlivesASave()
+    public void ALeftoverFromACrashMidWriteIsRemovedAtTheNextStartAndDoesNotDisturbTheSave()
     {
         SaveDataManager manager = StartScene();
         manager.GetData().bossKillTimes = 8;
@@ -249,9 +270,32 @@ public class SaveFileTests : IDisposable
 
         manager = StartScene();
         Assert.Equal(8, manager.GetData().bossKillTimes);
+        Assert.Equal(new[] { ".savedata.json" }, folder.FileNames());
         manager.Save();
 
         Assert.Equal(new[] { ".savedata.json" }, folder.FileNames());
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void AnOptionThatIsNotANumberIsSavedAsItsDefaultAndTheRestIsSaved(float value)
+    {
+        SaveDataManager manager = StartScene();
+        SaveData data = manager.GetData();
+        data.gameOption.bgmVolume = value;
+        data.gameOption.seVolume = 0.25f;
+        data.gameOption.touchSensitivity = value;
+        data.enemyKillTimes = 12;
+
+        manager.Save();
+
+        SaveData loaded = LoadInNewLaunch();
+        Assert.Equal((0.5f, 0.25f, 1f), (loaded.gameOption.bgmVolume, loaded.gameOption.seVolume, loaded.gameOption.touchSensitivity));
+        Assert.Equal(12, loaded.enemyKillTimes);
+        Assert.Contains(host.logged, l => l.level == LogLevel.Warning && l.message.Contains("bgmVolume") && l.message.Contains("touchSensitivity"));
+        Assert.Null(SaveDataManager.lastSaveProblem);
     }
 
     [Fact]
@@ -268,6 +312,12 @@ public class SaveFileTests : IDisposable
 
         Assert.Equal(before, File.ReadAllText(SavePath));
         Assert.Equal(10, LoadInNewLaunch().enemyKillTimes);
+        // What the interface tells the player, until a save gets through again.
+        Assert.Contains(SavePath, SaveDataManager.lastSaveProblem);
+        Directory.Delete(SavePath + ".tmp");
+        manager.Save();
+        Assert.Null(SaveDataManager.lastSaveProblem);
+        Assert.Equal(11, LoadInNewLaunch().enemyKillTimes);
     }
 
     [Fact]

@@ -52,18 +52,52 @@ public class PlayerLifeTests
         Assert.Equal(1f, run.manager.ScoreMultiplier);
     }
 
-    [Theory]
-    [InlineData(PlayerController.AircraftType.Type_A, false)]
-    [InlineData(PlayerController.AircraftType.Type_D, false)]
-    [InlineData(PlayerController.AircraftType.Unknown, true)]
-    [InlineData(PlayerController.AircraftType.NoShot, true)]
-    public void OnlyTheAircraftWithoutItemsSwitchTheRunsDropsOff(PlayerController.AircraftType type, bool noItem)
+    /// <summary>What an enemy of the first tips would find when it sets itself up (and draws its item).</summary>
+    private sealed class SetUpProbe : Behaviour
     {
-        using var run = new RunFixture(aircraft: type);
+        public sealed class Seen
+        {
+            public readonly List<(int stock, bool noItem)> list = new();
+        }
+
+        protected override void Start()
+        {
+            GameManager manager = GameManager.FindGameManagerInWorld()!;
+            GameRuntime.Current.Slot<Seen>().list.Add((manager.player.stock, manager.noItem));
+        }
+    }
+
+    [Theory]
+    [InlineData(GameManager.GameMode.Normal, PlayerController.AircraftType.Type_A, 3, false)]
+    [InlineData(GameManager.GameMode.Normal, PlayerController.AircraftType.Type_D, 3, false)]
+    [InlineData(GameManager.GameMode.Hard, PlayerController.AircraftType.Unknown, 3, true)]
+    [InlineData(GameManager.GameMode.Normal, PlayerController.AircraftType.NoShot, 3, true)]
+    [InlineData(GameManager.GameMode.Endless, PlayerController.AircraftType.NoShot, 1, false)]
+    public void TheAircraftIsSetUpBeforeTheFirstFrameAndBeforeTheFirstTipsSetThemselvesUp(
+        GameManager.GameMode mode, PlayerController.AircraftType type, int stock, bool noItem)
+    {
+        var opening = new Template($"{mode} {type} opening");
+        opening.root.AddComponent<SetUpProbe>();
+        using var run = new RunFixture(mode, aircraft: type, stage: (set, n) =>
+        {
+            StageSettings s = RunFixture.Stage($"{set}{n}", normalTips: 1, stageLength: 3);
+            s.emptyStageTip = opening;
+            return s;
+        });
+
+        Assert.Equal(GameManager.State.StageTitle, run.manager.state);
+        Assert.False(run.player.entity.activeSelf);
+        Assert.Equal(stock, run.player.stock);
+        Assert.Equal(noItem, run.manager.noItem);
+        List<(int, bool)> seen = run.host.runtime.Slot<SetUpProbe.Seen>().list;
+        Assert.NotEmpty(seen);
+        Assert.All(seen, s => Assert.Equal((stock, noItem), s));
+
+        // The tap only brings the aircraft in: its set-up is not done again.
         run.manager.noItem = !noItem;
         run.StartPlaying();
         run.host.Tick();
-
-        Assert.Equal(noItem, run.manager.noItem);
+        Assert.Equal(stock, run.player.stock);
+        Assert.Equal(!noItem, run.manager.noItem);
     }
 }
