@@ -21,6 +21,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        var startup = new StartupTrace();
         HostOptions options;
         try { options = HostOptions.Parse(args); }
         catch (FormatException e)
@@ -56,7 +57,7 @@ public static class Program
         };
         try
         {
-            return Run(options, dataDir, content);
+            return Run(options, dataDir, content, startup);
         }
         catch (Exception e) when (!TandrelGame.deviceCreated)
         {
@@ -72,7 +73,7 @@ public static class Program
         }
     }
 
-    private static int Run(HostOptions options, string dataDir, string content)
+    private static int Run(HostOptions options, string dataDir, string content, StartupTrace startup)
     {
         var runtime = new GameRuntime(new AppServices(dataDir) { platform = new DesktopPlatformServices() });
         GameRuntime.Current = runtime;
@@ -104,11 +105,12 @@ public static class Program
             hostOptions = new HostOptions { fullscreen = options.fullscreen, mute = options.mute, width = options.width, height = options.height };
         }
 
+        startup.Mark("set-up");
         using var game = new TandrelGame(hostOptions, runtime, content, g =>
         {
             if (selfTest is null && RegisterGameScenes(runtime, content) is string first) runtime.scenes.LoadNow(first);
             else runtime.scenes.LoadNow(DiagnosticScene.Name, scene => DiagnosticScene.Build(scene, g, selfTest));
-        });
+        }, startup: startup);
         game.Run();
         LogFile.Info("Tandrel closed");
         return ExitOk;

@@ -50,8 +50,11 @@ public sealed class TandrelGame : Game
     public readonly Stopwatch updateWatch = new();
     public event Action<TandrelGame>? AfterFrame;
 
-    public TandrelGame(HostOptions options, GameRuntime runtime, string contentFolder, Action<TandrelGame> start, bool uncapped = false)
+    public readonly StartupTrace startup;
+
+    public TandrelGame(HostOptions options, GameRuntime runtime, string contentFolder, Action<TandrelGame> start, bool uncapped = false, StartupTrace? startup = null)
     {
+        this.startup = startup ?? new StartupTrace();
         this.options = options;
         this.runtime = runtime;
         this.contentFolder = contentFolder;
@@ -71,6 +74,7 @@ public sealed class TandrelGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = WindowTitle;
+        this.startup.Mark("window");
     }
 
     /// <summary>540 × 960 (or the size asked for), shrunk to fit a smaller desktop with its 9:16 shape kept.</summary>
@@ -107,6 +111,7 @@ public sealed class TandrelGame : Game
     protected override void LoadContent()
     {
         deviceCreated = true;
+        startup.Mark("graphics device");
         maxTextureSize = GlLimits.MaxTextureSize();
         white = new Texture2D(GraphicsDevice, 1, 1);
         white.SetData(new[] { Color.White });
@@ -115,15 +120,19 @@ public sealed class TandrelGame : Game
         drawer = new SceneDrawer(GraphicsDevice, batch, pictures, white);
         drawer.RegisterEffectPictures();
         ui = new UiDrawer(batch, pictures, white);
+        startup.Mark("drawers");
         string fontPath = Path.Combine(contentFolder, "font", "neon.json");
         try { font = new FontAtlas(GraphicsDevice, Tandrel.Runtime.Text.Font.Load(fontPath)); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             LogFile.Error($"The font could not be read, text is not drawn: {e.Message}");
         }
+        startup.Mark("font");
         mixer = new AudioMixer(options.mute);
+        startup.Mark("sound device");
         SyncScreenSize();
         start(this);
+        startup.Mark("first scene");
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -196,6 +205,7 @@ public sealed class TandrelGame : Game
         screenshotsToWrite.AddRange(dueScreenshots);
         if (runtime.app.quitRequested || (options.frames is int n && ticks >= n)) quitting = true;
         updateWatch.Stop();
+        if (!startup.done) startup.Mark($"update {ticks}");
         AfterFrame?.Invoke(this);
         base.Update(gameTime);
     }
@@ -243,11 +253,18 @@ public sealed class TandrelGame : Game
         foreach (string path in screenshotsToWrite) SaveScreenshot(path, bounds.Width, bounds.Height);
         screenshotsToWrite.Clear();
         base.Draw(gameTime);
+        if (!startup.done) startup.Mark($"draw {ticks}");
         if (quitting)
         {
             if (options.screenshot is { } last) SaveScreenshot(last, bounds.Width, bounds.Height);
             Exit();
         }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!startup.done && !sceneJustChanged && ticks > 0) startup.FirstFrameShown();
     }
 
     private void Composite(int width, int height)
