@@ -75,6 +75,8 @@ public static class Program
 
     private static int Run(HostOptions options, string dataDir, string content, StartupTrace startup)
     {
+        // First, so the work that needs no window runs while everything else here and the window are set up.
+        StartupWork work = StartupWork.Begin(content, loadGame: !options.selfTest && options.benchSprites <= 0, startup);
         var runtime = new GameRuntime(new AppServices(dataDir) { platform = new DesktopPlatformServices() });
         GameRuntime.Current = runtime;
         GlobalRandom.InitState(options.seed ?? Environment.TickCount);
@@ -85,7 +87,7 @@ public static class Program
         if (options.benchSprites > 0)
         {
             var bench = new SpriteBench(options.benchSprites);
-            using var benchGame = new TandrelGame(options, runtime, content, bench.Start, uncapped: true);
+            using var benchGame = new TandrelGame(options, runtime, content, bench.Start, uncapped: true, work: work);
             benchGame.Run();
             bench.PrintResults();
             return ExitOk;
@@ -108,9 +110,9 @@ public static class Program
         startup.Mark("set-up");
         using var game = new TandrelGame(hostOptions, runtime, content, g =>
         {
-            if (selfTest is null && RegisterGameScenes(runtime, content) is string first) runtime.scenes.LoadNow(first);
+            if (selfTest is null && RegisterGameScenes(runtime, content, work.game) is string first) runtime.scenes.LoadNow(first);
             else runtime.scenes.LoadNow(DiagnosticScene.Name, scene => DiagnosticScene.Build(scene, g, selfTest));
-        }, startup: startup);
+        }, work: work);
         game.Run();
         LogFile.Info("Tandrel closed");
         return ExitOk;
@@ -123,14 +125,14 @@ public static class Program
     /// the game has none, a run. Content that does not load is said in the log, and the window shows the
     /// diagnostic scene instead of failing.
     /// </summary>
-    internal static string? RegisterGameScenes(GameRuntime runtime, string content)
+    internal static string? RegisterGameScenes(GameRuntime runtime, string content, Task<GameContent>? loading = null)
     {
         GameContent loaded;
         try
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            SoundBank sounds = SoundBank.Load(Path.Combine(content, "audio"));
-            loaded = GameContent.Load(content, sounds);
+            // Loaded on a worker since the process started, while the window opened; read here when nobody began it.
+            loaded = loading?.GetAwaiter().GetResult() ?? GameContent.Load(content, SoundBank.Load(Path.Combine(content, "audio")));
             Scenes.MainScene.Register(runtime, loaded);
             LogFile.Info($"Content read in {watch.ElapsedMilliseconds} ms");
         }

@@ -50,11 +50,18 @@ public sealed class TandrelGame : Game
     public readonly Stopwatch updateWatch = new();
     public event Action<TandrelGame>? AfterFrame;
 
-    public readonly StartupTrace startup;
+    /// <summary>What start-up does off the game thread, begun before the window opened.</summary>
+    public readonly StartupWork work;
+    private StartupTrace startup => work.trace;
+    private ScenePreparer<Texture2D> preparer = null!;
+    /// <summary>The host's work for the picture being made (its updates and its drawing), and the longest since the first picture.</summary>
+    private double frameWorkMs, longestFrameMs;
+    private int longestFrameTick, slowFrames;
+    private bool loadingFrame;
 
-    public TandrelGame(HostOptions options, GameRuntime runtime, string contentFolder, Action<TandrelGame> start, bool uncapped = false, StartupTrace? startup = null)
+    public TandrelGame(HostOptions options, GameRuntime runtime, string contentFolder, Action<TandrelGame> start, bool uncapped = false, StartupWork? work = null)
     {
-        this.startup = startup ?? new StartupTrace();
+        this.work = work ?? StartupWork.Begin(contentFolder, loadGame: false);
         this.options = options;
         this.runtime = runtime;
         this.contentFolder = contentFolder;
@@ -74,7 +81,7 @@ public sealed class TandrelGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = WindowTitle;
-        this.startup.Mark("window");
+        startup.Mark("window");
     }
 
     /// <summary>540 × 960 (or the size asked for), shrunk to fit a smaller desktop with its 9:16 shape kept.</summary>
@@ -116,13 +123,13 @@ public sealed class TandrelGame : Game
         white = new Texture2D(GraphicsDevice, 1, 1);
         white.SetData(new[] { Color.White });
         batch = new QuadBatch(GraphicsDevice);
-        pictures = new PictureCache(GraphicsDevice, Path.Combine(contentFolder, "art"));
+        pictures = new PictureCache(GraphicsDevice, work.pictures);
+        preparer = new ScenePreparer<Texture2D>(pictures);
         drawer = new SceneDrawer(GraphicsDevice, batch, pictures, white);
         drawer.RegisterEffectPictures();
         ui = new UiDrawer(batch, pictures, white);
         startup.Mark("drawers");
-        string fontPath = Path.Combine(contentFolder, "font", "neon.json");
-        try { font = new FontAtlas(GraphicsDevice, Tandrel.Runtime.Text.Font.Load(fontPath)); }
+        try { font = new FontAtlas(GraphicsDevice, work.font.GetAwaiter().GetResult()); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             LogFile.Error($"The font could not be read, text is not drawn: {e.Message}");
@@ -199,16 +206,33 @@ public sealed class TandrelGame : Game
         // A scene loaded at the end of this frame has not run a frame yet: keep showing the last picture.
         sceneJustChanged = !ReferenceEquals(before, runtime.activeScene);
         ticks++;
+        if (!sceneJustChanged) PrepareScene();
         mixer.Update(runtime.activeScene);
 
         runtime.app.TakeDueScreenshots(runtime.time.FrameCount, dueScreenshots);
         screenshotsToWrite.AddRange(dueScreenshots);
         if (runtime.app.quitRequested || (options.frames is int n && ticks >= n)) quitting = true;
         updateWatch.Stop();
+        frameWorkMs += updateWatch.Elapsed.TotalMilliseconds;
         if (!startup.done) startup.Mark($"update {ticks}");
         AfterFrame?.Invoke(this);
         base.Update(gameTime);
     }
+
+    /// <summary>After a scene's first frame and before its first picture, everything it draws and plays at once is made ready.</summary>
+    private void PrepareScene()
+    {
+        if (runtime.activeScene is not { } scene) return;
+        (int tw, int th) = TargetSize();
+        float ppu = scene.MainCamera is { } camera ? PictureSizes.PixelsPerUnit(camera, tw, th) : 1f;
+        // The wait was loading, not play: no catching up on frames for it.
+        if (!preparer.Prepare(scene, ppu, (float)th / runtime.screen.height)) return;
+        ResetElapsedTime();
+        loadingFrame = true;
+    }
+
+    private (int width, int height) TargetSize() =>
+        RenderTargetSize.Fit(runtime.screen.width, runtime.screen.height, runtime.screen.renderScale, maxTextureSize);
 
     /// <summary>At the frame's drawing step the mixer takes the one-shots the frame asked for.</summary>
     private void TakeFrameSound() => mixer.TakeOneShots(runtime.audio);
@@ -219,9 +243,10 @@ public sealed class TandrelGame : Game
     /// </summary>
     private void DrawScene()
     {
-        int w = runtime.screen.width, h = runtime.screen.height;
-        (int tw, int th) = RenderTargetSize.Fit(w, h, runtime.screen.renderScale, maxTextureSize); // above 1 the picture is supersampled
+        int h = runtime.screen.height;
+        (int tw, int th) = TargetSize(); // above 1 the picture is supersampled
         drawWatch.Restart();
+        pictures.UploadFinished();
         if (target is null || target.Width != tw || target.Height != th)
         {
             target?.Dispose();
@@ -246,6 +271,7 @@ public sealed class TandrelGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        drawWatch.Reset();
         Rectangle bounds = new(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         if (bounds.Width > 0 && bounds.Height > 0 && !sceneJustChanged) DrawScene();
         GraphicsDevice.Clear(Color.Black);
@@ -264,7 +290,22 @@ public sealed class TandrelGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (!startup.done && !sceneJustChanged && ticks > 0) startup.FirstFrameShown();
+        if (!startup.done && !sceneJustChanged && ticks > 0)
+        {
+            startup.FirstFrameShown();
+            LogFile.Info(work.Describe());
+        }
+        else if (startup.done && !loadingFrame) TimeFrame(frameWorkMs + drawWatch.Elapsed.TotalMilliseconds);
+        frameWorkMs = 0;
+        loadingFrame = false;
+    }
+
+    private void TimeFrame(double ms)
+    {
+        if (ms > FrameTime * 1000f) slowFrames++;
+        if (ms <= longestFrameMs) return;
+        longestFrameMs = ms;
+        longestFrameTick = ticks;
     }
 
     private void Composite(int width, int height)
@@ -309,6 +350,9 @@ public sealed class TandrelGame : Game
 
     protected override void UnloadContent()
     {
+        if (startup.done)
+            LogFile.Info($"Longest frame of play: {longestFrameMs:F1} ms of the host's work (frame {longestFrameTick}); {slowFrames} frames over {FrameTime * 1000f:F1} ms; " +
+                $"{pictures.missed} pictures drawn before their size was ready; {mixer.underruns} times the sound ran dry");
         mixer?.Dispose();
         pictures?.Dispose();
         font?.Dispose();

@@ -18,7 +18,7 @@ namespace Tandrel.Desktop.Tests;
 
 public class GameScenesTests
 {
-    private static string RepositoryContent()
+    internal static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Tandrel.sln"))) return Path.Combine(dir.FullName, "content");

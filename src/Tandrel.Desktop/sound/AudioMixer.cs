@@ -41,6 +41,8 @@ public sealed class AudioMixer : IDisposable
     public bool live => output is not null;
     public int oneShotsStarted => oneShotsAsked;
     public long framesMixed { get; private set; }
+    /// <summary>Times the device had played everything it was given before it was fed again: a gap in the sound.</summary>
+    public int underruns { get; private set; }
 
     /// <summary>Opens the device once; any failure leaves the game silent with one log line.</summary>
     public AudioMixer(bool mute)
@@ -87,6 +89,7 @@ public sealed class AudioMixer : IDisposable
     {
         // A stream that ran dry after a long frame may have stopped; it is started again with the new buffers.
         if (device.State == SoundState.Stopped) device.Play();
+        if (framesMixed > 0 && device.PendingBufferCount == 0) underruns++;
         while (device.PendingBufferCount < BuffersAhead)
         {
             voices.Mix(mix);
