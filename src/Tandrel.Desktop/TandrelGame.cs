@@ -352,7 +352,8 @@ public sealed class TandrelGame : Game
     {
         if (startup.done)
             LogFile.Info($"Longest frame of play: {longestFrameMs:F1} ms of the host's work (frame {longestFrameTick}); {slowFrames} frames over {FrameTime * 1000f:F1} ms; " +
-                $"{pictures.missed} pictures drawn before their size was ready; {mixer.underruns} times the sound ran dry");
+                $"{pictures.missed} pictures drawn before their size was ready; " +
+                $"{mixer.startedUnrendered} sounds started before they were rendered; {mixer.underruns} times the sound ran dry");
         mixer?.Dispose();
         pictures?.Dispose();
         font?.Dispose();

@@ -40,6 +40,8 @@ public sealed class AudioMixer : IDisposable
 
     public bool live => output is not null;
     public int oneShotsStarted => oneShotsAsked;
+    /// <summary>Sounds that started before their clip was rendered, and so began in silence.</summary>
+    public int startedUnrendered => voices.startedUnrendered;
     public long framesMixed { get; private set; }
     /// <summary>Times the device had played everything it was given before it was fed again: a gap in the sound.</summary>
     public int underruns { get; private set; }

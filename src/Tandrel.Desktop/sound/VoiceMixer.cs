@@ -64,6 +64,8 @@ public sealed class VoiceMixer
     public int oneShotsCut { get; private set; }
     /// <summary>Voices the last <see cref="Mix"/> added in.</summary>
     public int voicesMixed { get; private set; }
+    /// <summary>Sounds that started before their clip was rendered, and so began in silence.</summary>
+    public int startedUnrendered { get; private set; }
 
     /// <summary>Takes the frame's one-shots; call while the runtime's list of them is still filled.</summary>
     public void TakeOneShots(IReadOnlyList<AudioSystem.OneShot> shots)
@@ -72,6 +74,7 @@ public sealed class VoiceMixer
         {
             oneShotsStarted++;
             AudioClip clip = shots[i].clip;
+            if (!clip.isRendered) startedUnrendered++;
             if (CountOf(clip) >= MaxVoicesPerClip) Cut(OldestOf(clip));
             else if (oneShots.Count + PlayingSources() >= MaxVoices && !MakeRoomFor(shots[i].volume)) continue;
             Voice v = spare.Count > 0 ? spare.Pop() : new Voice();
@@ -150,6 +153,7 @@ public sealed class VoiceMixer
                 v.clip = s.clip;
                 v.cursor = 0;
                 v.started = voicesStarted++;
+                if (!v.clip.isRendered) startedUnrendered++;
             }
             v.source = s;
             v.volume = s.volume;

@@ -4,7 +4,7 @@ namespace Tandrel.Runtime.Audio.Synth;
 /// The game's sounds from a content/audio folder: effects in sfx/, music in music/, each named by its
 /// path under the folder without ".json" ("sfx/shot", "music/stage1"). Every file is read and checked
 /// when the bank loads, and each clip's length is known then; the samples are rendered all at once, in
-/// parallel, by <see cref="RenderAll"/> (or <see cref="RenderAllInBackground"/>) at start-up, or by the
+/// parallel, by <see cref="RenderAll"/> (the desktop host runs it on worker threads at start-up), or by the
 /// first to ask for them.
 /// </summary>
 public sealed class SoundBank : ISoundBank
@@ -55,8 +55,6 @@ public sealed class SoundBank : ISoundBank
     /// <summary>Renders every clip not yet rendered, spread over the machine's cores, longest first so the tracks do not finish last.</summary>
     public void RenderAll() => Parallel.ForEach(clips.Values.OrderByDescending(c => c.frameCount).ToList(), clip => clip.Render());
 
-    /// <summary>Renders every clip on worker threads; a clip asked for meanwhile is rendered, or waited for, by whoever asks for its samples.</summary>
-    public Task RenderAllInBackground() => Task.Run(RenderAll);
 
     private static Dictionary<string, AudioClip> ReadAll(string folder, int sampleRate, List<SoundContentException> problems)
     {
