@@ -54,10 +54,7 @@ public sealed class TandrelGame : Game
     public readonly StartupWork work;
     private StartupTrace startup => work.trace;
     private ScenePreparer<Texture2D> preparer = null!;
-    /// <summary>The host's work for the picture being made (its updates and its drawing), and the longest since the first picture.</summary>
-    private double frameWorkMs, longestFrameMs;
-    private int longestFrameTick, slowFrames;
-    private bool loadingFrame;
+    public readonly FrameTimes frameTimes = new();
 
     public TandrelGame(HostOptions options, GameRuntime runtime, string contentFolder, Action<TandrelGame> start, bool uncapped = false, StartupWork? work = null)
     {
@@ -213,7 +210,7 @@ public sealed class TandrelGame : Game
         screenshotsToWrite.AddRange(dueScreenshots);
         if (runtime.app.quitRequested || (options.frames is int n && ticks >= n)) quitting = true;
         updateWatch.Stop();
-        frameWorkMs += updateWatch.Elapsed.TotalMilliseconds;
+        frameTimes.AddWork(updateWatch.Elapsed.TotalMilliseconds);
         if (!startup.done) startup.Mark($"update {ticks}");
         AfterFrame?.Invoke(this);
         base.Update(gameTime);
@@ -225,10 +222,10 @@ public sealed class TandrelGame : Game
         if (runtime.activeScene is not { } scene) return;
         (int tw, int th) = TargetSize();
         float ppu = scene.MainCamera is { } camera ? PictureSizes.PixelsPerUnit(camera, tw, th) : 1f;
-        // The wait was loading, not play: no catching up on frames for it.
         if (!preparer.Prepare(scene, ppu, (float)th / runtime.screen.height)) return;
+        // The wait was loading, not play: no catching up on frames for it.
         ResetElapsedTime();
-        loadingFrame = true;
+        frameTimes.MarkLoading();
     }
 
     private (int width, int height) TargetSize() =>
@@ -290,22 +287,13 @@ public sealed class TandrelGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        bool playing = startup.done;
         if (!startup.done && !sceneJustChanged && ticks > 0)
         {
             startup.FirstFrameShown();
             LogFile.Info(work.Describe());
         }
-        else if (startup.done && !loadingFrame) TimeFrame(frameWorkMs + drawWatch.Elapsed.TotalMilliseconds);
-        frameWorkMs = 0;
-        loadingFrame = false;
-    }
-
-    private void TimeFrame(double ms)
-    {
-        if (ms > FrameTime * 1000f) slowFrames++;
-        if (ms <= longestFrameMs) return;
-        longestFrameMs = ms;
-        longestFrameTick = ticks;
+        frameTimes.PictureShown(drawWatch.Elapsed.TotalMilliseconds, ticks, playing);
     }
 
     private void Composite(int width, int height)
@@ -351,8 +339,7 @@ public sealed class TandrelGame : Game
     protected override void UnloadContent()
     {
         if (startup.done)
-            LogFile.Info($"Longest frame of play: {longestFrameMs:F1} ms of the host's work (frame {longestFrameTick}); {slowFrames} frames over {FrameTime * 1000f:F1} ms; " +
-                $"{pictures.missed} pictures drawn before their size was ready; " +
+            LogFile.Info($"{frameTimes.Summary()}; {pictures.missed} pictures drawn before their size was ready; " +
                 $"{mixer.startedUnrendered} sounds started before they were rendered; {mixer.underruns} times the sound ran dry");
         mixer?.Dispose();
         pictures?.Dispose();
