@@ -9,7 +9,6 @@ namespace Tandrel.Desktop;
 /// </summary>
 public sealed class StartupTrace
 {
-    private readonly DateTime processStart;
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private readonly double atCreation;
     private readonly List<(string step, double endMs)> steps = new();
@@ -17,10 +16,18 @@ public sealed class StartupTrace
 
     public StartupTrace()
     {
-        processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        // The runtime's own start, before any of our code ran, is the first step.
-        atCreation = (DateTime.UtcNow - processStart).TotalMilliseconds;
+        // The runtime's own start, before any of our code ran, is the first step (none where the system will not say).
+        atCreation = Math.Max(0, (DateTime.UtcNow - ProcessStart()).TotalMilliseconds);
         steps.Add(("runtime", atCreation));
+    }
+
+    private static DateTime ProcessStart()
+    {
+        try { return Process.GetCurrentProcess().StartTime.ToUniversalTime(); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return DateTime.UtcNow;
+        }
     }
 
     /// <summary>Milliseconds since the process started.</summary>
