@@ -202,6 +202,14 @@ public class VoiceMixerTests
         float[] mixed = Next(1);
         Assert.Equal(VoiceMixer.MaxVoices, mixer.voicesMixed);
         Assert.Equal((VoiceMixer.MaxVoices - 3) * 0.002f + 2 * 0.001f + 0.05f * 0.002f, mixed[0], 5);
+
+        // A second source starting takes its place from the one-shots: the oldest, as all are equally loud.
+        AudioSource second = host.scene.CreateEntity("Second speaker").AddComponent<AudioSource>();
+        second.clip = Ramp(1000);
+        second.Play();
+        Next(1);
+        Assert.Equal(3, mixer.oneShotsCut);
+        Assert.Equal(VoiceMixer.MaxVoices, mixer.voicesMixed);
     }
 
     [Fact]

@@ -102,8 +102,17 @@ public sealed class VoiceMixer
         return oldest;
     }
 
-    /// <summary>Ends the quietest one-shot (the oldest of equals) unless the newcomer is quieter still; false when it is.</summary>
+    /// <summary>Ends the quietest one-shot unless the newcomer is quieter still; false when it is.</summary>
     private bool MakeRoomFor(float volume)
+    {
+        int quietest = Quietest();
+        if (quietest < 0 || oneShots[quietest].volume > volume) return false;
+        Cut(quietest);
+        return true;
+    }
+
+    /// <summary>The quietest one-shot, the oldest of equals; -1 when none plays.</summary>
+    private int Quietest()
     {
         int quietest = -1;
         for (int i = 0; i < oneShots.Count; i++)
@@ -112,9 +121,7 @@ public sealed class VoiceMixer
             if (quietest < 0 || v.volume < oneShots[quietest].volume || (v.volume == oneShots[quietest].volume && v.started < oneShots[quietest].started))
                 quietest = i;
         }
-        if (quietest < 0 || oneShots[quietest].volume > volume) return false;
-        Cut(quietest);
-        return true;
+        return quietest;
     }
 
     private void Cut(int index)
@@ -167,6 +174,8 @@ public sealed class VoiceMixer
             spare.Push(mainVoices[s]);
             mainVoices.Remove(s);
         }
+        // Sources that started since take their places from the one-shots, the quietest first.
+        for (int excess = oneShots.Count + PlayingSources() - MaxVoices; excess > 0 && oneShots.Count > 0; excess--) Cut(Quietest());
     }
 
     /// <summary>Overwrites <paramref name="stereo"/> (left, right, left, ...) with the next stretch of the mix.</summary>
