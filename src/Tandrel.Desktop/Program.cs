@@ -21,6 +21,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        var startup = new StartupTrace();
         HostOptions options;
         try { options = HostOptions.Parse(args); }
         catch (FormatException e)
@@ -57,7 +58,7 @@ public static class Program
         };
         try
         {
-            return Run(options, dataDir, content, log);
+            return Run(options, dataDir, content, log, startup);
         }
         catch (Exception e) when (!TandrelGame.deviceCreated)
         {
@@ -73,8 +74,10 @@ public static class Program
         }
     }
 
-    private static int Run(HostOptions options, string dataDir, string content, LogFile log)
+    private static int Run(HostOptions options, string dataDir, string content, LogFile log, StartupTrace startup)
     {
+        // First, so the work that needs no window runs while everything else here and the window are set up.
+        StartupWork work = StartupWork.Begin(content, loadGame: !options.selfTest && options.benchSprites <= 0, startup);
         var runtime = new GameRuntime(new AppServices(dataDir) { platform = new DesktopPlatformServices() });
         // One game, on this thread, for as long as the window is open: the window's own callbacks read it too.
         using GameRuntime.Scope running = runtime.Enter();
@@ -85,7 +88,7 @@ public static class Program
         if (options.benchSprites > 0)
         {
             var bench = new SpriteBench(options.benchSprites);
-            using var benchGame = OpenWindow(() => new TandrelGame(options, runtime, content, bench.Start, uncapped: true));
+            using var benchGame = OpenWindow(() => new TandrelGame(options, runtime, content, bench.Start, uncapped: true, work: work));
             benchGame.Run();
             bench.PrintResults();
             return ExitOk;
@@ -105,6 +108,7 @@ public static class Program
             hostOptions = new HostOptions { fullscreen = options.fullscreen, mute = options.mute, width = options.width, height = options.height };
         }
 
+        startup.Mark("set-up");
         GameStart? start = null;
         using var game = OpenWindow(() => new TandrelGame(hostOptions, runtime, content, g =>
         {
@@ -114,7 +118,7 @@ public static class Program
                 return;
             }
             // The first run plays the seed given; without one the game draws its own, as it does from the title.
-            start = GameScenes.Register(runtime, content, options.seed);
+            start = GameScenes.Register(runtime, content, options.seed, work.game);
             if (start.firstScene is string first)
             {
                 runtime.scenes.LoadNow(first);
@@ -122,7 +126,7 @@ public static class Program
             }
             foreach (ContentProblem problem in start.problems) Console.Error.WriteLine(problem);
             runtime.scenes.LoadNow(ContentProblemsScene.Name, scene => ContentProblemsScene.Build(scene, start.problems, g.font?.font));
-        }));
+        }, work: work));
         game.Run();
         LogFile.Info("Tandrel closed");
         // Content that could not be played is a failed start, however the window was closed.

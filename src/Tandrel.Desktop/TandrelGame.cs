@@ -47,8 +47,15 @@ public sealed class TandrelGame : Game
     public readonly Stopwatch updateWatch = new();
     public event Action<TandrelGame>? AfterFrame;
 
-    public TandrelGame(HostOptions options, GameRuntime runtime, string contentFolder, Action<TandrelGame> start, bool uncapped = false)
+    /// <summary>What start-up does off the game thread, begun before the window opened.</summary>
+    public readonly StartupWork work;
+    private StartupTrace startup => work.trace;
+    private ScenePreparer<Texture2D> preparer = null!;
+    public readonly FrameTimes frameTimes = new();
+
+    public TandrelGame(HostOptions options, GameRuntime runtime, string contentFolder, Action<TandrelGame> start, bool uncapped = false, StartupWork? work = null)
     {
+        this.work = work ?? StartupWork.Begin(contentFolder, loadGame: false);
         this.options = options;
         this.runtime = runtime;
         this.contentFolder = contentFolder;
@@ -71,6 +78,7 @@ public sealed class TandrelGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = WindowTitle;
+        startup.Mark("window");
     }
 
     /// <summary>540 × 960 (or the size asked for), shrunk to fit a smaller desktop with its shape kept.</summary>
@@ -106,23 +114,28 @@ public sealed class TandrelGame : Game
     protected override void LoadContent()
     {
         deviceCreated = true;
+        startup.Mark("graphics device");
         maxTextureSize = GlLimits.MaxTextureSize();
         white = new Texture2D(GraphicsDevice, 1, 1);
         white.SetData(new[] { Color.White });
         batch = new QuadBatch(GraphicsDevice);
-        pictures = new PictureCache(GraphicsDevice, Path.Combine(contentFolder, "art"));
+        pictures = new PictureCache(GraphicsDevice, work.pictures);
+        preparer = new ScenePreparer<Texture2D>(pictures);
         drawer = new SceneDrawer(GraphicsDevice, batch, pictures, white);
         drawer.RegisterEffectPictures();
         ui = new UiDrawer(batch, pictures, white);
-        string fontPath = Path.Combine(contentFolder, Tandrel.Content.GameContent.FontFile);
-        try { font = new FontAtlas(GraphicsDevice, Tandrel.Runtime.Text.Font.Load(fontPath)); }
+        startup.Mark("drawers");
+        try { font = new FontAtlas(GraphicsDevice, work.font.GetAwaiter().GetResult()); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             LogFile.Error($"The font could not be read, text is not drawn: {e.Message}");
         }
+        startup.Mark("font");
         using (new NativeStderr("opening the sound device")) mixer = new AudioMixer(options.mute);
+        startup.Mark("sound device");
         SyncScreenSize();
         start(this);
+        startup.Mark("first scene");
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -189,15 +202,33 @@ public sealed class TandrelGame : Game
         // A scene loaded at the end of this frame has not run a frame yet: keep showing the last picture.
         sceneJustChanged = !ReferenceEquals(before, runtime.activeScene);
         ticks++;
+        if (!sceneJustChanged) PrepareScene();
         mixer.Update(runtime.activeScene);
 
         runtime.app.TakeDueScreenshots(runtime.time.FrameCount, dueScreenshots);
         screenshotsToWrite.AddRange(dueScreenshots);
         if (runtime.app.quitRequested || (options.frames is int n && ticks >= n)) quitting = true;
         updateWatch.Stop();
+        frameTimes.AddWork(updateWatch.Elapsed.TotalMilliseconds);
+        if (!startup.done) startup.Mark($"update {ticks}");
         AfterFrame?.Invoke(this);
         base.Update(gameTime);
     }
+
+    /// <summary>After a scene's first frame and before its first picture, everything it draws and plays at once is made ready.</summary>
+    private void PrepareScene()
+    {
+        if (runtime.activeScene is not { } scene) return;
+        (int tw, int th) = TargetSize();
+        float ppu = scene.MainCamera is { } camera ? PictureSizes.PixelsPerUnit(camera, tw, th) : 1f;
+        if (!preparer.Prepare(scene, ppu, (float)th / runtime.screen.height)) return;
+        // The wait was loading, not play: no catching up on frames for it.
+        ResetElapsedTime();
+        frameTimes.MarkLoading();
+    }
+
+    private (int width, int height) TargetSize() =>
+        RenderTargetSize.Fit(runtime.screen.width, runtime.screen.height, runtime.screen.renderScale, maxTextureSize);
 
     /// <summary>At the frame's drawing step the mixer takes the one-shots the frame asked for.</summary>
     private void TakeFrameSound() => mixer.TakeOneShots(runtime.audio);
@@ -208,9 +239,10 @@ public sealed class TandrelGame : Game
     /// </summary>
     private void DrawScene()
     {
-        int w = runtime.screen.width, h = runtime.screen.height;
-        (int tw, int th) = RenderTargetSize.Fit(w, h, runtime.screen.renderScale, maxTextureSize); // above 1 the picture is supersampled
+        int h = runtime.screen.height;
+        (int tw, int th) = TargetSize(); // above 1 the picture is supersampled
         drawWatch.Restart();
+        pictures.UploadFinished();
         if (target is null || target.Width != tw || target.Height != th)
         {
             target?.Dispose();
@@ -235,6 +267,7 @@ public sealed class TandrelGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        drawWatch.Reset();
         Rectangle bounds = new(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         if (bounds.Width > 0 && bounds.Height > 0 && !sceneJustChanged) DrawScene();
         GraphicsDevice.Clear(Color.Black);
@@ -242,11 +275,24 @@ public sealed class TandrelGame : Game
         foreach (string path in screenshotsToWrite) SaveScreenshot(path, bounds.Width, bounds.Height);
         screenshotsToWrite.Clear();
         base.Draw(gameTime);
+        if (!startup.done) startup.Mark($"draw {ticks}");
         if (quitting)
         {
             if (options.screenshot is { } last) SaveScreenshot(last, bounds.Width, bounds.Height);
             Exit();
         }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        bool playing = startup.done;
+        if (!startup.done && !sceneJustChanged && ticks > 0)
+        {
+            startup.FirstFrameShown();
+            LogFile.Info(work.Describe());
+        }
+        frameTimes.PictureShown(drawWatch.Elapsed.TotalMilliseconds, ticks, playing);
     }
 
     private void Composite(int width, int height)
@@ -291,6 +337,9 @@ public sealed class TandrelGame : Game
 
     protected override void UnloadContent()
     {
+        if (startup.done)
+            LogFile.Info($"{frameTimes.Summary()}; {pictures.missed} pictures drawn before their size was ready; " +
+                $"{mixer.startedUnrendered} sounds started before they were rendered; {mixer.underruns} times the sound ran dry");
         mixer?.Dispose();
         pictures?.Dispose();
         font?.Dispose();

@@ -155,6 +155,105 @@ public class VoiceMixerTests : IDisposable
         Assert.All(Next(4), v => Assert.Equal(0f, v));
     }
 
+    [Fact]
+    public void A_clip_sounds_at_most_its_cap_at_once_and_a_new_one_shot_ends_its_oldest()
+    {
+        Load(Ramp(100));
+        AudioClip hit = Ramp(100), other = Ramp(100);
+        source.PlayOneShot(hit);
+        mixer.TakeOneShots(host.runtime.audio.PendingOneShots);
+        host.Tick();
+        AssertFrames(Next(10), 0, 1, 2, 3, 4, 5, 6, 7, 8, 9);
+
+        for (int i = 0; i < VoiceMixer.MaxVoicesPerClip; i++) source.PlayOneShot(hit);
+        source.PlayOneShot(other);
+        mixer.TakeOneShots(host.runtime.audio.PendingOneShots);
+
+        Assert.Equal(VoiceMixer.MaxVoicesPerClip + 1, mixer.oneShotsPlaying);
+        Assert.Equal(1, mixer.oneShotsCut);
+        // Only the newest of the hits are left, all from their first frame, and the other clip beside them.
+        float[] mixed = Next(2);
+        Assert.Equal(new[] { (VoiceMixer.MaxVoicesPerClip + 1) * 0.001f, (VoiceMixer.MaxVoicesPerClip + 1) * 0.002f }, mixed, new FloatNear());
+    }
+
+    [Fact]
+    public void Past_the_total_cap_the_quietest_one_shot_gives_way_the_oldest_of_equals_and_a_quieter_newcomer_is_not_started()
+    {
+        Load(Ramp(1000), loop: true, volume: 0.05f);
+        source.Play();
+        var clips = new List<AudioClip>();
+        // The music takes one place; one-shots of distinct clips fill the rest at full volume but for one at half.
+        for (int i = 0; i < VoiceMixer.MaxVoices - 1; i++)
+        {
+            clips.Add(Ramp(1000));
+            source.PlayOneShot(clips[i], i == 5 ? 0.5f / 0.05f : 1f / 0.05f);
+        }
+        mixer.TakeOneShots(host.runtime.audio.PendingOneShots);
+        host.Tick();
+        Next(1);
+        Assert.Equal(VoiceMixer.MaxVoices, mixer.voicesMixed);
+
+        source.PlayOneShot(Ramp(1000), 1f / 0.05f);   // ends the one at half volume
+        source.PlayOneShot(Ramp(1000), 1f / 0.05f);   // then the oldest of the equals
+        source.PlayOneShot(Ramp(1000), 0.01f / 0.05f); // quieter than all: not started
+        mixer.TakeOneShots(host.runtime.audio.PendingOneShots);
+        Assert.Equal(2, mixer.oneShotsCut);
+        Assert.Equal(VoiceMixer.MaxVoices - 1, mixer.oneShotsPlaying);
+
+        // The music still sounds: frame 1 of each of the 29 old one-shots, frame 0 of the two new ones and the music's frame 1 at 0.05.
+        float[] mixed = Next(1);
+        Assert.Equal(VoiceMixer.MaxVoices, mixer.voicesMixed);
+        Assert.Equal((VoiceMixer.MaxVoices - 3) * 0.002f + 2 * 0.001f + 0.05f * 0.002f, mixed[0], 5);
+
+        // A second source starting takes its place from the one-shots: the oldest, as all are equally loud.
+        AudioSource second = host.scene.CreateEntity("Second speaker").AddComponent<AudioSource>();
+        second.clip = Ramp(1000);
+        second.Play();
+        Next(1);
+        Assert.Equal(3, mixer.oneShotsCut);
+        Assert.Equal(VoiceMixer.MaxVoices, mixer.voicesMixed);
+    }
+
+    [Fact]
+    public void Sources_beyond_the_cap_are_held_silent_quietest_first_and_go_on_from_where_they_would_be()
+    {
+        var speakers = new List<AudioSource>();
+        host.Load(s =>
+        {
+            for (int i = 0; i < VoiceMixer.MaxVoices + 1; i++)
+            {
+                AudioSource speaker = s.CreateEntity($"Speaker {i}").AddComponent<AudioSource>();
+                speaker.clip = Ramp(100);
+                speaker.loop = true;
+                // The first is the quietest.
+                speaker.volume = i == 0 ? 0.5f : 1f;
+                speakers.Add(speaker);
+            }
+        });
+        foreach (AudioSource s in speakers) s.Play();
+        source = speakers[0];
+        Assert.Equal(VoiceMixer.MaxVoices * 0.001f, Next(3)[0], 5);
+        Assert.Equal(VoiceMixer.MaxVoices, mixer.voicesMixed);
+
+        for (int i = 1; i < speakers.Count; i++) speakers[i].Stop();
+        // The quiet one was held for three frames and goes on from its fourth.
+        Assert.Equal(new[] { 0.002f, 0.0025f }, Next(2), new FloatNear());
+    }
+
+    [Fact]
+    public void A_clip_not_rendered_yet_runs_on_in_silence_and_sounds_from_its_place_once_rendered()
+    {
+        float[] ramp = Ramp(100).samples;
+        var later = new AudioClip("later", 1, Rate, 100, 0, () => ramp);
+        Load(later, loop: true);
+        source.Play();
+        Assert.All(Next(3), v => Assert.Equal(0f, v));
+        Assert.False(later.isRendered);
+
+        later.Render();
+        AssertFrames(Next(2), 3, 4);
+    }
+
     private sealed class FloatNear : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-6f;

@@ -163,7 +163,11 @@ public static class DiagnosticScene
             SoundBank bank = SoundBank.Load(Path.Combine(contentFolder, "audio"));
             string? effect = bank.names.FirstOrDefault(n => n.StartsWith(SoundBank.EffectFolder + "/", StringComparison.Ordinal));
             string? music = bank.names.FirstOrDefault(n => n.StartsWith(SoundBank.MusicFolder + "/", StringComparison.Ordinal));
-            return (effect is null ? DiagnosticSounds.Blip() : bank.Get(effect), music is null ? DiagnosticSounds.Loop() : bank.Get(music));
+            AudioClip blip = effect is null ? DiagnosticSounds.Blip() : bank.Get(effect);
+            AudioClip loop = music is null ? DiagnosticSounds.Loop() : bank.Get(music);
+            // Both play at once, the effect as a one-shot no source holds: rendered as the scene is built.
+            Parallel.Invoke(() => blip.Render(), () => loop.Render());
+            return (blip, loop);
         }
         catch (Exception e) when (e is SoundBankException or IOException or UnauthorizedAccessException or FormatException)
         {

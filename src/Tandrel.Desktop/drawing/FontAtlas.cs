@@ -43,14 +43,31 @@ public sealed class FontAtlas : IDisposable
     public readonly Font font;
     private readonly Page[] pages;
 
-    public FontAtlas(GraphicsDevice device, Font font)
+    public FontAtlas(GraphicsDevice device, Font font) : this(device, Rasterise(font)) { }
+
+    /// <summary>Uploads pages drawn beforehand, on any thread, by <see cref="Rasterise"/>.</summary>
+    public FontAtlas(GraphicsDevice device, FontPages drawn)
     {
-        this.font = font;
-        pages = new Page[Sizes.Length];
-        for (int i = 0; i < Sizes.Length; i++) pages[i] = Build(device, font, Sizes[i]);
+        font = drawn.font;
+        pages = new Page[drawn.pages.Length];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            FontPages.Page p = drawn.pages[i];
+            var tex = new Texture2D(device, p.width, p.height, false, SurfaceFormat.Color);
+            tex.SetData(p.pixels);
+            pages[i] = new Page { size = p.size, texture = tex, cells = p.cells, padX = p.pad, padTop = p.pad };
+        }
     }
 
-    private static Page Build(GraphicsDevice device, Font font, int size)
+    /// <summary>Every page drawn, each on its own worker; needs no graphics device.</summary>
+    public static FontPages Rasterise(Font font)
+    {
+        var drawn = new FontPages.Page[Sizes.Length];
+        Parallel.For(0, Sizes.Length, i => drawn[i] = Draw(font, Sizes[i]));
+        return new FontPages(font, drawn);
+    }
+
+    private static FontPages.Page Draw(Font font, int size)
     {
         float unit = size / font.em;
         float core = MathF.Max(1.1f, font.strokeWidth * unit);
@@ -103,9 +120,7 @@ public sealed class FontAtlas : IDisposable
                 canvas.DrawPath(path, pen);
             }
         }
-        var tex = new Texture2D(device, AtlasWidth, height, false, SurfaceFormat.Color);
-        tex.SetData(bitmap.Bytes);
-        return new Page { size = size, texture = tex, cells = cells, padX = pad, padTop = pad };
+        return new FontPages.Page(size, AtlasWidth, height, bitmap.Bytes, cells, pad);
     }
 
     private Page PageFor(float size)

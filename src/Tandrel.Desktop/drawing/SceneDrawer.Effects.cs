@@ -20,8 +20,7 @@ namespace Tandrel.Desktop.Drawing;
 /// <summary>Lines, trails and particles: ribbons of quads along their points, and one quad per particle.</summary>
 public sealed partial class SceneDrawer
 {
-    private const string ParticleDot = "host/particle";
-    private const string ParticleDotSvg = """
+    public const string ParticleDotSvg = """
         <svg xmlns="http://www.w3.org/2000/svg" width="64" height="64">
           <defs><radialGradient id="g"><stop offset="0" stop-color="#ffffff"/><stop offset="0.35" stop-color="#ffffff" stop-opacity="0.7"/><stop offset="1" stop-color="#ffffff" stop-opacity="0"/></radialGradient></defs>
           <circle cx="32" cy="32" r="32" fill="url(#g)"/>
@@ -32,7 +31,7 @@ public sealed partial class SceneDrawer
     private float[] ribbonWidths = new float[64];
     private XnaColor[] ribbonColors = new XnaColor[64];
 
-    public void RegisterEffectPictures() => pictures.AddBuiltIn(ParticleDot, ParticleDotSvg);
+    public void RegisterEffectPictures() => pictures.AddBuiltIn(PictureSizes.ParticleDot, ParticleDotSvg);
 
     private void EnsureRibbon(int n)
     {
@@ -55,7 +54,7 @@ public sealed partial class SceneDrawer
             ribbonWidths[i] = line.WidthAt(t) * pixelsPerUnit;
             ribbonColors[i] = Premultiply(line.ColorAt(t));
         }
-        Ribbon(n, line.sprite, line.textureScale, line.blend);
+        Ribbon(n, line.sprite, PictureSizes.Ribbon(line.startWidth, line.endWidth, pixelsPerUnit), line.textureScale, line.blend);
     }
 
     private void DrawTrail(TrailRenderer trail)
@@ -70,20 +69,21 @@ public sealed partial class SceneDrawer
             ribbonWidths[i] = trail.GetWidth(i) * pixelsPerUnit;
             ribbonColors[i] = Premultiply(trail.GetColor(i));
         }
-        Ribbon(n, trail.sprite, trail.textureScale, trail.blend);
+        Ribbon(n, trail.sprite, PictureSizes.Ribbon(trail.startWidth, trail.endWidth, pixelsPerUnit), trail.textureScale, trail.blend);
     }
 
     /// <summary>
     /// A band through the first <paramref name="n"/> ribbon points. Each point's edge offset is the average of
     /// its two segments' normals, so the joints close. The picture runs once along the whole band, times the
-    /// texture scale (it repeats), and across it (a negative y flips it).
+    /// texture scale (it repeats), and across it (a negative y flips it). The picture is the one for the
+    /// renderer's widest width, <paramref name="pictureHeight"/>, so it does not change as the band narrows.
     /// </summary>
-    private void Ribbon(int n, Sprite? sprite, Tandrel.Runtime.Maths.Vector2 textureScale, BlendMode blend)
+    private void Ribbon(int n, Sprite? sprite, float pictureHeight, Tandrel.Runtime.Maths.Vector2 textureScale, BlendMode blend)
     {
         float widest = 0f;
         for (int i = 0; i < n; i++) widest = MathF.Max(widest, MathF.Abs(ribbonWidths[i]));
         if (!(widest >= MinHalfPixels)) return;
-        Texture2D? tex = sprite is null ? white : pictures.Get(sprite.name, widest);
+        Texture2D? tex = sprite is null ? white : pictures.Get(sprite.name, pictureHeight);
         if (tex is null) return;
         batch.SetBlend(blend == BlendMode.Additive ? QuadBatch.Additive : BlendState.AlphaBlend);
         batch.SetWrap(sprite is not null);
@@ -126,13 +126,13 @@ public sealed partial class SceneDrawer
         ReadOnlySpan<Particle> live = system.particles;
         if (live.Length == 0) return;
         batch.SetBlend(system.blend == BlendMode.Additive ? QuadBatch.Additive : BlendState.AlphaBlend);
-        string picture = system.sprite?.name ?? ParticleDot;
+        // One picture for the whole system, at its largest particle's size, so a shrinking particle needs no new one.
+        Texture2D? tex = pictures.Get(PictureSizes.ParticlePicture(system), PictureSizes.Particles(system, pixelsPerUnit));
+        if (tex is null) return;
         foreach (ref readonly Particle p in live)
         {
             float half = p.size * 0.5f * pixelsPerUnit;
             if (!(half >= MinHalfPixels) || p.color.a <= 0f) continue;
-            Texture2D? tex = pictures.Get(picture, half * 2f);
-            if (tex is null) return;
             batch.Rect(tex, ToPixels(p.position.x, p.position.y), new XnaVector2(half, half), 1f, 0f,
                 XnaVector2.Zero, XnaVector2.One, Premultiply(p.color));
         }

@@ -23,7 +23,7 @@ namespace Tandrel.Desktop.Drawing;
 /// </summary>
 public sealed partial class SceneDrawer
 {
-    public const string RadiusProperty = "_Radius";
+    public const string RadiusProperty = PictureSizes.RadiusProperty;
     /// <summary>Anything smaller than this (or not a number at all, from a broken scale) is not drawn.</summary>
     private const float MinHalfPixels = 0.05f;
 
@@ -127,15 +127,7 @@ public sealed partial class SceneDrawer
         Entity e = s.entity;
         Tandrel.Runtime.Maths.Vector3 scale = e.lossyScale;
         float sx = scale.x, sy = scale.y;
-        if (s.HasFloat(RadiusProperty))
-        {
-            // The damage field's circle: "_Radius" is the circle's radius as a fraction of the picture's width.
-            float k = 2f * s.GetFloat(RadiusProperty);
-            sx *= k;
-            sy *= k;
-        }
-        float halfW = sprite.worldSize.x * MathF.Abs(sx) * 0.5f * pixelsPerUnit;
-        float halfH = sprite.worldSize.y * MathF.Abs(sy) * 0.5f * pixelsPerUnit;
+        (float halfW, float halfH) = PictureSizes.Sprite(s, sprite, sx, sy, pixelsPerUnit);
         if (!(halfW >= MinHalfPixels) || !(halfH >= MinHalfPixels)) return;
         Texture2D? tex = pictures.Get(sprite.name, halfH * 2f);
         if (tex is null) return;

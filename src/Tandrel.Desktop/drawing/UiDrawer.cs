@@ -89,12 +89,7 @@ public sealed class UiDrawer
         Texture2D? tex = white;
         if (image.sprite is { } sprite)
         {
-            if (image.preserveAspect && sprite.worldSize.x > 0f && sprite.worldSize.y > 0f)
-            {
-                float aspect = sprite.worldSize.x / sprite.worldSize.y;
-                float w = MathF.Min(r.width, r.height * aspect), h = w / aspect;
-                r = new Tandrel.Runtime.Maths.Rect(r.x + (r.width - w) * 0.5f, r.y + (r.height - h) * 0.5f, w, h);
-            }
+            r = PictureSizes.ImageRect(image, sprite, r);
             tex = pictures.Get(sprite.name, r.height * pixelScale);
             if (tex is null) return;
         }

@@ -39,7 +39,11 @@ public sealed class AudioMixer : IDisposable
 
     public bool live => output is not null;
     public int oneShotsStarted => oneShotsAsked;
+    /// <summary>Sounds that started before their clip was rendered, and so began in silence.</summary>
+    public int startedUnrendered => voices.startedUnrendered;
     public long framesMixed { get; private set; }
+    /// <summary>Times the device had played everything it was given before it was fed again: a gap in the sound.</summary>
+    public int underruns { get; private set; }
 
     /// <summary>Opens the device once; any failure leaves the game silent with one log line.</summary>
     public AudioMixer(bool mute)
@@ -88,6 +92,7 @@ public sealed class AudioMixer : IDisposable
     {
         // A stream that ran dry after a long frame may have stopped; it is started again with the new buffers.
         if (device.State == SoundState.Stopped) device.Play();
+        if (framesMixed > 0 && device.PendingBufferCount == 0) underruns++;
         while (device.PendingBufferCount < BuffersAhead)
         {
             voices.Mix(mix);

@@ -9,21 +9,26 @@ namespace Tandrel.Scenes;
 public static class GameScenes
 {
     public const string TitleSceneName = "Title";
+    /// <summary>The game's typeface in the content folder; the host draws every text with it.</summary>
+    public const string FontFile = GameContent.FontFile;
+
+    /// <summary>Starts reading <paramref name="contentDir"/> on worker threads, for <see cref="Register"/> to take up.</summary>
+    public static ContentLoading BeginLoading(string contentDir) => new(contentDir);
 
     /// <summary>
     /// Reads the game's content and registers its scenes on <paramref name="runtime"/>; says the scene to open first:
     /// the title, or while the game has none, a run. <paramref name="seed"/> is the first run's seed (null: the run
     /// draws its own, as it does when the title's seed field is left empty). Content that does not load registers
     /// nothing: the start then carries every problem the content check finds, so the host can show them all.
+    /// <paramref name="loading"/> is the same folder already being read (<see cref="BeginLoading"/>).
     /// </summary>
-    public static GameStart Register(GameRuntime runtime, string contentDir, int? seed)
+    public static GameStart Register(GameRuntime runtime, string contentDir, int? seed, ContentLoading? loading = null)
     {
         GameContent loaded;
         try
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            SoundBank sounds = SoundBank.Load(Path.Combine(contentDir, "audio"));
-            loaded = GameContent.Load(contentDir, sounds);
+            loaded = loading?.content.GetAwaiter().GetResult() ?? GameContent.Load(contentDir, SoundBank.Load(Path.Combine(contentDir, "audio")));
             MainScene.Register(runtime, loaded);
             runtime.log.Write(LogLevel.Info, $"Content read in {watch.ElapsedMilliseconds} ms");
         }

@@ -73,6 +73,9 @@ public static class MainScene
         audio.audioSource_BGM = music;
         audio.audioSource_SE = scene.CreateEntity("SE", controller).AddComponent<AudioSource>();
         audio.bgms = stages.Select(s => s.music).ToArray();
+        // The first stage's track waits on the source from the start: it is what the scene plays at once, so the
+        // host has it ready before the first frame.
+        music.clip = audio.bgms.FirstOrDefault();
         return audio;
     }
 

@@ -27,6 +27,26 @@ public class ContentAudioTests
     }
 
     [Fact]
+    public void A_loaded_bank_renders_nothing_yet_its_clips_know_their_length_and_loop_and_render_the_same_on_any_thread()
+    {
+        SoundBank bank = SoundBank.Load(Path.Combine(AudioMeasure.RepositoryRoot(), "content", "audio"));
+        SoundBank eager = LoadContent();
+        Assert.All(bank.names, n => Assert.False(bank.Get(n).isRendered, $"{n} was rendered as the bank loaded"));
+
+        AudioClip track = bank.Get("music/stage1"), rendered = eager.Get("music/stage1");
+        Assert.Equal(rendered.frameCount, track.frameCount);
+        Assert.Equal(rendered.loopStartFrame, track.loopStartFrame);
+        Assert.Equal(rendered.length, track.length);
+
+        // Two threads asking at once get one rendering, the same as the bank that rendered everything.
+        float[][] got = new float[2][];
+        Parallel.For(0, 2, i => got[i] = track.samples);
+        Assert.Same(got[0], got[1]);
+        Assert.Equal(rendered.samples, got[0]);
+        Assert.True(track.isRendered);
+    }
+
+    [Fact]
     public void EffectsAreShortAndEachSoundsDifferent()
     {
         SoundBank bank = LoadContent();

@@ -40,16 +40,28 @@ public static class Sequencer
 
     public static AudioClip Render(MusicScore score, string name, int sampleRate = Synthesizer.DefaultSampleRate)
     {
+        AudioClip clip = Prepare(score, name, sampleRate);
+        clip.Render();
+        return clip;
+    }
+
+    /// <summary>The music as a clip of known length and loop point whose samples are made when it is rendered.</summary>
+    public static AudioClip Prepare(MusicScore score, string name, int sampleRate = Synthesizer.DefaultSampleRate)
+    {
         string? problem = FindProblem(score);
         if (problem is not null) throw new ArgumentException(problem, nameof(score));
 
-        int fps = score.FramesPerStep(sampleRate);
-        int introSteps = score.IntroSteps;
         (ChannelPlan[] plans, long loopStart, long clipFrames) = Layout(score, sampleRate);
         if (clipFrames * 2 > Array.MaxLength) throw new ArgumentException($"music \"{name}\" is too long to render ahead ({clipFrames} frames)", nameof(score));
+        return new AudioClip(name, 2, sampleRate, (int)clipFrames, (int)loopStart, () => Samples(score, plans, sampleRate, (int)clipFrames));
+    }
 
+    private static float[] Samples(MusicScore score, ChannelPlan[] plans, int sampleRate, int clipFrames)
+    {
+        int fps = score.FramesPerStep(sampleRate);
+        int introSteps = score.IntroSteps;
         float[][] rendered = new float[plans.Length][];
-        Parallel.For(0, plans.Length, c => rendered[c] = RenderChannel(score, c, plans[c], fps, sampleRate, (int)clipFrames, introSteps));
+        Parallel.For(0, plans.Length, c => rendered[c] = RenderChannel(score, c, plans[c], fps, sampleRate, clipFrames, introSteps));
 
         float[] samples = new float[clipFrames * 2];
         for (int c = 0; c < rendered.Length; c++)
@@ -67,7 +79,7 @@ public static class Sequencer
             }
         }
         for (int i = 0; i < samples.Length; i++) samples[i] = Synthesizer.Limit(samples[i]);
-        return new AudioClip(name, samples, 2, sampleRate, (int)loopStart);
+        return samples;
     }
 
     /// <summary>Every channel's notes, where the loop point falls once the tails from before it have died away, and the clip's length.</summary>

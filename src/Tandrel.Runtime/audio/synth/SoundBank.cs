@@ -3,20 +3,21 @@ namespace Tandrel.Runtime.Audio.Synth;
 /// <summary>
 /// The game's sounds from a content/audio folder: effects in sfx/, music in music/, each named by its
 /// path under the folder without ".json" ("sfx/shot", "music/stage1"). Every file is read and checked
-/// when the bank loads; clips are rendered when first asked for, or all at once, in parallel, by
-/// <see cref="RenderAll"/> at start-up.
+/// when the bank loads, and each clip's length is known then; the samples are rendered all at once, in
+/// parallel, by <see cref="RenderAll"/> (the desktop host runs it on worker threads at start-up), or by the
+/// first to ask for them.
 /// </summary>
 public sealed class SoundBank : ISoundBank
 {
     public const string EffectFolder = "sfx";
     public const string MusicFolder = "music";
 
-    private readonly Dictionary<string, Lazy<AudioClip>> clips;
+    private readonly Dictionary<string, AudioClip> clips;
 
     public readonly string folder;
     public readonly int sampleRate;
 
-    private SoundBank(string folder, int sampleRate, Dictionary<string, Lazy<AudioClip>> clips)
+    private SoundBank(string folder, int sampleRate, Dictionary<string, AudioClip> clips)
     {
         this.folder = folder;
         this.sampleRate = sampleRate;
@@ -30,7 +31,7 @@ public sealed class SoundBank : ISoundBank
     public static SoundBank Load(string folder, int sampleRate = Synthesizer.DefaultSampleRate)
     {
         var problems = new List<SoundContentException>();
-        Dictionary<string, Lazy<AudioClip>> clips = ReadAll(folder, sampleRate, problems);
+        Dictionary<string, AudioClip> clips = ReadAll(folder, sampleRate, problems);
         if (problems.Count > 0) throw new SoundBankException(problems);
         return new SoundBank(folder, sampleRate, clips);
     }
@@ -47,16 +48,17 @@ public sealed class SoundBank : ISoundBank
 
     public AudioClip Get(string name)
     {
-        if (clips.TryGetValue(name, out Lazy<AudioClip>? clip)) return clip.Value;
+        if (clips.TryGetValue(name, out AudioClip? clip)) return clip;
         throw new KeyNotFoundException($"no sound \"{name}\" in {folder} (sounds there: {string.Join(", ", names)})");
     }
 
-    /// <summary>Renders every clip not yet rendered, spread over the machine's cores.</summary>
-    public void RenderAll() => Parallel.ForEach(clips.Values, clip => _ = clip.Value);
+    /// <summary>Renders every clip not yet rendered, spread over the machine's cores, longest first so the tracks do not finish last.</summary>
+    public void RenderAll() => Parallel.ForEach(clips.Values.OrderByDescending(c => c.frameCount).ToList(), clip => clip.Render());
 
-    private static Dictionary<string, Lazy<AudioClip>> ReadAll(string folder, int sampleRate, List<SoundContentException> problems)
+
+    private static Dictionary<string, AudioClip> ReadAll(string folder, int sampleRate, List<SoundContentException> problems)
     {
-        var clips = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         if (!Directory.Exists(folder))
         {
             problems.Add(new SoundContentException(folder, "$", "", "the sound folder does not exist"));
@@ -72,12 +74,12 @@ public sealed class SoundBank : ISoundBank
                 if (group == EffectFolder)
                 {
                     SoundEffect effect = SoundFileReader.ReadEffect(file, json);
-                    clips[name] = new Lazy<AudioClip>(() => Synthesizer.Render(effect, name, sampleRate));
+                    clips[name] = Synthesizer.Prepare(effect, name, sampleRate);
                 }
                 else if (group == MusicFolder)
                 {
                     MusicScore score = SoundFileReader.ReadScore(file, json);
-                    clips[name] = new Lazy<AudioClip>(() => Sequencer.Render(score, name, sampleRate));
+                    clips[name] = Sequencer.Prepare(score, name, sampleRate);
                 }
                 else problems.Add(new SoundContentException(file, "$", "", $"sound files go in {EffectFolder}/ (effects) or {MusicFolder}/ (music)"));
             }

@@ -20,9 +20,22 @@ public static class Synthesizer
     /// <summary>A sound effect as a mono clip.</summary>
     public static AudioClip Render(SoundEffect effect, string name, int sampleRate = DefaultSampleRate)
     {
+        AudioClip clip = Prepare(effect, name, sampleRate);
+        clip.Render();
+        return clip;
+    }
+
+    /// <summary>A sound effect as a mono clip of known length whose samples are made when it is rendered.</summary>
+    public static AudioClip Prepare(SoundEffect effect, string name, int sampleRate = DefaultSampleRate)
+    {
         int frames = 1;
         foreach (SynthPatch v in effect.voices)
             frames = Math.Max(frames, SecondsToFrames(v.delay, sampleRate) + NoteFrames(v, SecondsToFrames(v.length, sampleRate), sampleRate));
+        return new AudioClip(name, 1, sampleRate, frames, 0, () => Samples(effect, frames, sampleRate));
+    }
+
+    private static float[] Samples(SoundEffect effect, int frames, int sampleRate)
+    {
         float[] samples = new float[frames];
         foreach (SynthPatch v in effect.voices)
         {
@@ -30,7 +43,7 @@ public static class Synthesizer
             AddNote(v, frequency, SecondsToFrames(v.length, sampleRate), sampleRate, v.seed, samples, SecondsToFrames(v.delay, sampleRate), effect.volume);
         }
         for (int i = 0; i < samples.Length; i++) samples[i] = Limit(samples[i]);
-        return new AudioClip(name, samples, 1, sampleRate);
+        return samples;
     }
 
     internal static int SecondsToFrames(double seconds, int sampleRate) => (int)Math.Round(seconds * sampleRate);
