@@ -49,6 +49,16 @@ public abstract class Behaviour : Component
 
     internal void SetEnabledSilently(bool value) => enabledSelf = value;
 
+    /// <summary>A recycled behaviour starts its next life as a fresh copy of <paramref name="source"/> would: switched as
+    /// the template has it, not awoken, not started. Its old life's routines and delayed calls ended with it.</summary>
+    internal override void Revive(Component source)
+    {
+        base.Revive(source);
+        enabledSelf = ((Behaviour)source).enabledSelf;
+        awoken = started = running = pendingStart = false;
+        hookSlots[0] = hookSlots[1] = hookSlots[2] = -1;
+    }
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
@@ -126,6 +136,21 @@ public abstract class Behaviour : Component
     }
 
     public void StopAllCoroutines() => entity.scene?.routines.StopAll(this);
+
+    /// <summary>What starting a routine on a destroyed behaviour gives: one that is already over and never runs.</summary>
+    internal Coroutine FinishedRoutine(IEnumerator routine)
+    {
+        var co = new Coroutine(this, routine, null) { done = true };
+        co.stack.Clear();
+        return co;
+    }
+
+    /// <summary>The check a delayed call makes even of a destroyed behaviour: the method must exist.</summary>
+    internal void CheckInvokable(string methodName)
+    {
+        if (MessageTable.Find(GetType(), methodName) is null)
+            throw new MissingMethodException($"'{entity.name}' ({GetType().Name}) has no parameterless method \"{methodName}\" to call later");
+    }
 
     private Scene SceneOrThrow() => entity.scene ?? throw new InvalidOperationException($"{GetType().Name} on '{entity.name}' is in a template, not in a scene");
 }

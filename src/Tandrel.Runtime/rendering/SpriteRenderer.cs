@@ -9,7 +9,7 @@ public sealed class SpriteRenderer : Renderer
     public bool flipX;
     public bool flipY;
 
-    private List<KeyValuePair<string, float>>? properties;
+    [KeepWhenRecycled] private List<KeyValuePair<string, float>>? properties;
 
     /// <summary>Sets a named float of the material (for example "_Radius" of the damage field).</summary>
     public void SetFloat(string property, float value)
@@ -37,6 +37,13 @@ public sealed class SpriteRenderer : Renderer
     internal override void OnClonedFrom(Component source)
     {
         if (((SpriteRenderer)source).properties is { } p) properties = new List<KeyValuePair<string, float>>(p);
+    }
+
+    internal override void OnRecycledFrom(Component source)
+    {
+        // The list a recycled renderer kept is refilled, so setting a property in every life makes no new one.
+        properties?.Clear();
+        if (((SpriteRenderer)source).properties is { Count: > 0 } p) (properties ??= new List<KeyValuePair<string, float>>(p.Count)).AddRange(p);
     }
 
     public override bool TryGetWorldBounds(out Rect bounds)

@@ -34,6 +34,9 @@ public class TemplateErrorTests
         { "override_field", "$.children[0].overrides.TGun.cycl", "cycl", "unknown key \"cycl\": TGun has no public field" },
         { "repeated_key", "$.layer", "layer", "key appears more than once" },
         { "not_json", "$", null, "not valid JSON (line 2" },
+        { "prewarm_alone", "$.prewarm", "prewarm", "copies are made ahead only for a template with \"recycled\": true" },
+        { "recycled_word", "$.recycled", "recycled", "expected true or false" },
+        { "recycled_burner", "$.recycled", "recycled", "this template cannot be recycled: TBurner.flicker holds a Random" },
     };
 
     [Theory]
