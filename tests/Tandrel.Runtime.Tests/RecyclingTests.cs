@@ -134,6 +134,48 @@ public class RecyclingTests
         Assert.Equal(0, fresh.GetComponent<Shot>()!.pings); // the old life's routine and delayed call are gone
     }
 
+    /// <summary>Runs a test's own code in its LateUpdate, after the destructions asked for in Update are carried out.</summary>
+    public sealed class Later : Behaviour
+    {
+        public Action? onLateUpdate;
+        protected override void LateUpdate() => onLateUpdate?.Invoke();
+    }
+
+    [Fact]
+    public void ALifeEndedBeforeItsStartLeavesNoPlaceInTheQueueToItsNextLife()
+    {
+        Template Probed(string label, bool recycled)
+        {
+            var t = new Template(label) { recycled = recycled };
+            Probe p = t.root.AddComponent<Probe>();
+            p.log = log;
+            p.label = label;
+            return t;
+        }
+        Template recycled = Probed("r", true), plain = Probed("p", false);
+        Entity? first = null, second = null;
+        host.Load(s =>
+        {
+            Entity driver = s.CreateEntity("driver");
+            driver.AddComponent<Spawner>().onUpdate = _ =>
+            {
+                if (host.time.frameCount != 2) return;
+                first = host.scene.Instantiate(recycled);
+                host.scene.Destroy(first);
+            };
+            driver.AddComponent<Later>().onLateUpdate = () =>
+            {
+                if (host.time.frameCount != 2) return;
+                host.scene.Instantiate(plain);
+                second = host.scene.Instantiate(recycled);
+            };
+        });
+        host.Tick(3);
+        Assert.Same(first, second);
+        // The next life waits behind "p", as a new copy made after it would.
+        Assert.Equal(new[] { "p.Start", "r.Start" }, log.Where(l => l.EndsWith(".Start")));
+    }
+
     public static TheoryData<string> Paths => new() { "exists", "destroy", "message", "routine", "invoke", "the old life's own requests" };
 
     [Theory]
