@@ -11,6 +11,7 @@ internal sealed class RecycledTree
     public readonly Entity[] entities;
     public readonly Component[] components;
     public readonly object?[] owned;
+    private readonly TemplateCloner.RecyclingLayout layout;
     /// <summary>False for a tree made ahead that has not been handed out yet: it is as new already.</summary>
     public bool lived;
     /// <summary>Between its destruction and the end of that phase's destructions, when it goes back to the store.</summary>
@@ -22,7 +23,7 @@ internal sealed class RecycledTree
         this.plan = plan;
         entities = new Entity[plan.entities.Length];
         components = new Component[plan.components.Length];
-        TemplateCloner.RecyclingLayout layout = plan.Recycling;
+        layout = plan.Recycling;
         owned = new object?[layout.ownedCount];
         TemplateCloner.CloneInto(plan, scene, entities, components);
         for (int i = 0; i < components.Length; i++) layout.recyclers[i].capture(components[i], owned, layout.ownedOffset[i]);
@@ -60,7 +61,6 @@ internal sealed class RecycledTree
     /// <summary>Every object of the tree as a fresh copy of the template would be, ready to be placed and woken.</summary>
     public void Restore()
     {
-        TemplateCloner.RecyclingLayout layout = plan.Recycling;
         TemplateCloner.Restore(plan, layout.recyclers, layout.ownedOffset, entities, components, owned);
     }
 }

@@ -6,15 +6,7 @@ namespace Tandrel.Runtime;
 /// </summary>
 public sealed partial class Scene
 {
-    /// <summary>A behaviour waiting for its Start, in the life it was enabled in.</summary>
-    private readonly struct PendingStart
-    {
-        public readonly Behaviour behaviour;
-        public readonly int generation;
-        public PendingStart(Behaviour behaviour) { this.behaviour = behaviour; generation = behaviour.generation; }
-    }
-
-    private List<PendingStart> pendingStarts = new(), pendingStartsSwap = new();
+    private StartQueue pendingStarts = new(), pendingStartsSwap = new();
 
     private readonly List<IRuntimeObject> destroyQueue = new();
     private readonly List<IRuntimeObject> destroyWork = new();
@@ -216,7 +208,7 @@ public sealed partial class Scene
             if (!b.pendingStart)
             {
                 b.pendingStart = true;
-                pendingStarts.Add(new PendingStart(b));
+                pendingStarts.Add(b);
             }
         }
         else RegisterHooks(b);
@@ -247,19 +239,23 @@ public sealed partial class Scene
     {
         while (pendingStarts.Count > 0)
         {
+            // Starts queued by these Starts wait for the next round, as the first round's own did.
             (pendingStarts, pendingStartsSwap) = (pendingStartsSwap, pendingStarts);
-            List<PendingStart> batch = pendingStartsSwap;
-            SortStableByOrder(batch);
-            for (int i = 0; i < batch.Count; i++)
+            StartQueue batch = pendingStartsSwap;
+            for (int o = 0; o < batch.OrderCount; o++)
             {
-                Behaviour b = batch[i].behaviour;
-                // Left by a life that ended before its Start: the behaviour may be living another life by now.
-                if (batch[i].generation != b.generation) continue;
-                b.pendingStart = false;
-                if (b.destroyed || b.destroyPending || !b.running || b.started) continue;
-                b.started = true;
-                b.CallStart();
-                if (b.running) RegisterHooks(b);
+                List<StartQueue.Entry> entries = batch.EntriesOfOrder(o);
+                for (int i = 0; i < entries.Count; i++)
+                {
+                    Behaviour b = entries[i].behaviour;
+                    // Left by a life that ended before its Start: the behaviour may be living another life by now.
+                    if (entries[i].generation != b.generation) continue;
+                    b.pendingStart = false;
+                    if (b.destroyed || b.destroyPending || !b.running || b.started) continue;
+                    b.started = true;
+                    b.CallStart();
+                    if (b.running) RegisterHooks(b);
+                }
             }
             batch.Clear();
             FlushDestroys();
@@ -308,23 +304,6 @@ public sealed partial class Scene
             int j = i - 1;
             if (list[j].hooks.order <= order) continue;
             while (j >= 0 && list[j].hooks.order > order)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = x;
-        }
-    }
-
-    private static void SortStableByOrder(List<PendingStart> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            PendingStart x = list[i];
-            int order = x.behaviour.hooks.order;
-            int j = i - 1;
-            if (list[j].behaviour.hooks.order <= order) continue;
-            while (j >= 0 && list[j].behaviour.hooks.order > order)
             {
                 list[j + 1] = list[j];
                 j--;

@@ -4,6 +4,16 @@ namespace Tandrel.Runtime;
 internal sealed class TagIndex
 {
     private readonly Dictionary<string, List<Entity>> tagged = new();
+    /// <summary>The default tag's list, also in <see cref="tagged"/>: most entities, bullets above all, carry it.</summary>
+    private readonly List<Entity> untagged = new();
+
+    public TagIndex() => tagged[Entity.DefaultTag] = untagged;
+
+    private bool TryList(string tag, out List<Entity> list)
+    {
+        if (ReferenceEquals(tag, Entity.DefaultTag)) { list = untagged; return true; }
+        return tagged.TryGetValue(tag, out list!);
+    }
 
     /// <summary>Indexes <paramref name="e"/> and its whole subtree under their tags.</summary>
     public void AddTree(Entity e)
@@ -15,7 +25,7 @@ internal sealed class TagIndex
 
     public void Add(Entity e, string tag)
     {
-        if (!tagged.TryGetValue(tag, out List<Entity>? list)) tagged[tag] = list = new List<Entity>();
+        if (!TryList(tag, out List<Entity> list)) tagged[tag] = list = new List<Entity>();
         e.tagSlot = list.Count;
         list.Add(e);
     }
@@ -23,7 +33,7 @@ internal sealed class TagIndex
     public void Remove(Entity e)
     {
         int i = e.tagSlot;
-        if (i < 0 || !tagged.TryGetValue(e.tag, out List<Entity>? list)) return;
+        if (i < 0 || !TryList(e.tag, out List<Entity> list)) return;
         SlotList.RemoveAt(list, i, static (moved, slot) => moved.tagSlot = slot);
         e.tagSlot = -1;
     }
@@ -39,7 +49,7 @@ internal sealed class TagIndex
     /// <summary>The first active entity with this tag that is not on its way out, or null.</summary>
     public Entity? First(string tag)
     {
-        if (!tagged.TryGetValue(tag, out List<Entity>? list)) return null;
+        if (!TryList(tag, out List<Entity> list)) return null;
         for (int i = 0; i < list.Count; i++)
             if (list[i].activeInHierarchy && !list[i].destroyPending) return list[i];
         return null;
@@ -48,7 +58,7 @@ internal sealed class TagIndex
     public void All(string tag, List<Entity> results)
     {
         results.Clear();
-        if (!tagged.TryGetValue(tag, out List<Entity>? list)) return;
+        if (!TryList(tag, out List<Entity> list)) return;
         for (int i = 0; i < list.Count; i++)
             if (list[i].activeInHierarchy && !list[i].destroyPending) results.Add(list[i]);
     }
