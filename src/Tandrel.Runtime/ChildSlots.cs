@@ -59,11 +59,12 @@ internal struct ChildSlots
         while (used > 0 && slots[used - 1] is null) used--;
     }
 
-    public void Clear()
+    /// <summary>Forgets every child of <paramref name="owner"/>. One that has moved under another parent since keeps its slot there.</summary>
+    public void Clear(Entity owner)
     {
         for (int i = 0; i < used; i++)
         {
-            if (slots![i] is { } c) c.siblingSlot = -1;
+            if (slots![i] is { } c && c.parent == owner) c.siblingSlot = -1;
             slots[i] = null;
         }
         used = count = 0;

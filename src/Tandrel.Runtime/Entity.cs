@@ -166,7 +166,8 @@ public sealed class Entity : IRuntimeObject
         destroyed = destroyPending = false;
         hearsTriggerStay = false;
         parentEntity = null;
-        children.Clear();
+        // Children added in the last life stay destroyed; a recycled one among them may be living under another parent by now.
+        children.Clear(this);
         components.Clear();
         rootSlot = tagSlot = siblingSlot = -1;
         localPositionValue = src.localPositionValue;

@@ -27,14 +27,15 @@ internal sealed class RecycleStore
         returned.Add(tree);
     }
 
-    /// <summary>Puts the trees destroyed in this phase back into their pools; one whose shape changed during its life is let go.</summary>
+    /// <summary>Puts the trees destroyed in this phase back into their pools; one whose shape changed during its life,
+    /// or whose template is no longer marked recycled, is let go.</summary>
     public void StoreReturned()
     {
         for (int i = 0; i < returned.Count; i++)
         {
             RecycledTree tree = returned[i];
             tree.returning = false;
-            if (tree.Intact()) tree.pool.Put(tree);
+            if (tree.pool.template.recycled && tree.Intact()) tree.pool.Put(tree);
             else tree.root.recycled = null;
         }
         returned.Clear();

@@ -296,6 +296,30 @@ public class RecyclingTests
     }
 
     [Fact]
+    public void ARecycledChildAddedDuringALifeLivesOnUnderItsNewParentWhenItsOldOneComesBack()
+    {
+        Template bullet = BulletTemplate();
+        var spark = new Template("spark") { recycled = true };
+        spark.root.AddComponent<SpriteRenderer>();
+        Entity holder = null!;
+        host.Load(s => { MakeCamera(s); holder = s.CreateEntity("Holder"); });
+        Entity b = host.scene.Instantiate(bullet);
+        Entity sp = host.scene.Instantiate(spark);
+        sp.SetParent(b);
+        host.scene.Destroy(b); // the spark goes with it, each back to its own store
+        host.Tick();
+
+        Entity sparkAgain = host.scene.Instantiate(spark, Vector3.zero, 0f, holder);
+        Entity bulletAgain = host.scene.Instantiate(bullet);
+        Assert.Same(sp, sparkAgain);
+        Assert.Same(b, bulletAgain);
+        Assert.Equal(2, bulletAgain.childCount); // the template's children only
+        Assert.Same(sparkAgain, Assert.Single(holder.Children));
+        sparkAgain.SetParent(null);
+        Assert.Equal(0, holder.childCount);
+    }
+
+    [Fact]
     public void PrewarmRefusesATemplateNotMarkedRecycledAndOneWhoseStateCannotBeMadeNew()
     {
         var plain = new Template("plain");
