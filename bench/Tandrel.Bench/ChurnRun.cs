@@ -6,8 +6,7 @@ namespace Tandrel.Bench;
 /// The churn figures: a standing number of bullets with hundreds ended and fired every frame, for 10 000 frames
 /// after a warm-up, beside the struct-array floor doing the same in the same run. Each frame is timed on its own;
 /// bytes are those the frames allocated and collections are counted per generation. Then where the time of a
-/// recycled frame goes: the phases of the frame timed one by one, and the same field without its churn and
-/// without the view trigger.
+/// recycled frame goes: the phases of the frame timed one by one, and the same field without the view trigger.
 /// </summary>
 public static class ChurnRun
 {
@@ -76,7 +75,7 @@ public static class ChurnRun
         GC.KeepAlive(floor.hits + floor.exits);
     }
 
-    /// <summary>The frame's phases in the runtime's order, each timed; then the same field without churn and without the view trigger.</summary>
+    /// <summary>The frame's phases in the runtime's order, each timed; then the same field without the view trigger.</summary>
     private static void Profile(int live, int perFrame)
     {
         var field = new ChurnField(live, perFrame, recycled: true);
@@ -125,8 +124,9 @@ public static class ChurnRun
             Console.WriteLine($"  {names[i],-28} {Ms(phases[i] / ProfileFrames),9}  {100 * phases[i] / total,4:0}%");
         Console.WriteLine($"  {"all",-28} {Ms(total / ProfileFrames),9}");
         Console.WriteLine($"  per bullet fired {Us(phases[3] / ProfileFrames / perFrame)}, per bullet ended {Us(phases[4] / ProfileFrames / perFrame)}");
-        Console.WriteLine($"  the same field, whole frames: {Ms(MeanFrame(new ChurnField(live, perFrame, recycled: true)))} with churn; " +
-            $"{Ms(MeanFrame(new ChurnField(live, 0, recycled: true)))} without churn; {Ms(MeanFrame(new ChurnField(live, perFrame, recycled: true, viewTrigger: false)))} with churn and no view trigger");
+        double with = MeanFrame(new ChurnField(live, perFrame, recycled: true));
+        double without = MeanFrame(new ChurnField(live, perFrame, recycled: true, viewTrigger: false));
+        Console.WriteLine($"  whole frames of the same field: {Ms(with)} with the view trigger, {Ms(without)} without it");
     }
 
     private static double MeanFrame(ChurnField field)
