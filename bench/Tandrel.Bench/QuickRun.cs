@@ -26,7 +26,8 @@ public static class QuickRun
         Console.WriteLine();
         Queries(5000, byVelocity: true);
         Console.WriteLine();
-        InstantiateAndDestroy();
+        InstantiateAndDestroy(recycled: false);
+        InstantiateAndDestroy(recycled: true);
         Console.WriteLine();
         SchedulingRun.Run();
     }
@@ -110,12 +111,13 @@ public static class QuickRun
         Console.WriteLine($"  {what,-48} {Us(mean),10}  {bytes / (double)calls,6:0.#} B   ({total / calls} found)");
     }
 
-    private static void InstantiateAndDestroy()
+    private static void InstantiateAndDestroy(bool recycled)
     {
         var field = new BulletField(0);
         Scene scene = field.scene;
         using GameRuntime.Scope running = field.host.Enter();
         Template t = field.bulletTemplate;
+        t.recycled = recycled;
         const int batch = 1000, rounds = 300, warmup = 300; // a warm-up of about half a second: the JIT moves code to its final tier only after a delay
         var made = new Entity[batch];
         long ticks = 0, bytes = 0;
@@ -138,7 +140,7 @@ public static class QuickRun
         }
         double per = ticks / (double)(rounds * batch);
         double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds * 1000.0 / ((warmup + rounds) * batch);
-        Console.WriteLine($"instantiate + destroy of the four-component bullet template: {Us(per)} per bullet, {bytes / (double)(rounds * batch):0} B per bullet");
+        Console.WriteLine($"instantiate + destroy of the four-component bullet template{(recycled ? ", recycled" : "")}: {Us(per)} per bullet, {bytes / (double)(rounds * batch):0} B per bullet");
         Console.WriteLine($"  of which collector pauses {paused:0.000} µs per bullet (collections gen0/1/2: {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2})");
     }
 

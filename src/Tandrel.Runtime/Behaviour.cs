@@ -50,6 +50,16 @@ public abstract class Behaviour : Component
 
     internal void SetEnabledSilently(bool value) => enabledSelf = value;
 
+    /// <summary>A recycled behaviour starts its next life as a fresh copy of <paramref name="source"/> would: switched as
+    /// the template has it, not awoken, not started. Its old life's routines and delayed calls ended with it.</summary>
+    internal override void Revive(Component source)
+    {
+        base.Revive(source);
+        enabledSelf = ((Behaviour)source).enabledSelf;
+        awoken = started = running = pendingStart = false;
+        hookSlots[0] = hookSlots[1] = hookSlots[2] = -1;
+    }
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
@@ -128,6 +138,13 @@ public abstract class Behaviour : Component
     }
 
     public void StopAllCoroutines() => entity.scene?.routines.StopAll(this);
+
+    /// <summary>The check a delayed call makes even of a destroyed behaviour: the method must exist.</summary>
+    internal void CheckInvokable(string methodName)
+    {
+        if (MessageTable.Find(GetType(), methodName) is null)
+            throw new MissingMethodException($"'{entity.name}' ({GetType().Name}) has no parameterless method \"{methodName}\" to call later");
+    }
 
     private Scene SceneOrThrow() => entity.scene ?? throw new InvalidOperationException($"{GetType().Name} on '{entity.name}' is in a template, not in a scene");
 }

@@ -6,6 +6,7 @@ public abstract class Component : IRuntimeObject
     private Entity? owner;
     internal bool destroyed;
     internal bool destroyPending;
+    internal int generation;
 
     /// <summary>The entity this component belongs to.</summary>
     public Entity entity => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an entity");
@@ -13,6 +14,7 @@ public abstract class Component : IRuntimeObject
     internal void Attach(Entity e) => owner = e;
 
     public bool IsDestroyed => destroyed;
+    int IRuntimeObject.Generation => generation;
 
     public string name => entity.name;
     public string tag { get => entity.tag; set => entity.tag = value; }
@@ -40,10 +42,26 @@ public abstract class Component : IRuntimeObject
     /// <summary>Destroys an entity or component at the end of the current phase, or after <paramref name="delay"/> scaled seconds.</summary>
     public void Destroy(IRuntimeObject? target, float delay = 0f) => SceneOrThrow().Destroy(target, delay);
 
+    /// <summary>Destroys the object of the life <paramref name="target"/> was taken in; a no-op once that life is over.</summary>
+    public void Destroy<T>(Ref<T> target, float delay = 0f) where T : class, IRuntimeObject => SceneOrThrow().Destroy(target, delay);
+
     private Scene SceneOrThrow() => entity.scene ?? throw new InvalidOperationException($"{GetType().Name} on '{entity.name}' is in a template, not in a scene");
 
     /// <summary>Called on the fresh copy made by instantiation, after the template's values were copied in.</summary>
     internal virtual void OnClonedFrom(Component source) { }
+
+    /// <summary>
+    /// Called on a recycled component coming back, after its fields were set as a fresh copy's would be; where
+    /// <see cref="OnClonedFrom"/> makes something new, this may refill what the component kept instead.
+    /// </summary>
+    internal virtual void OnRecycledFrom(Component source) => OnClonedFrom(source);
+
+    /// <summary>Back from the recycling store: alive again, in its next life.</summary>
+    internal virtual void Revive(Component source)
+    {
+        destroyed = false;
+        destroyPending = false;
+    }
 
     public override string ToString() => owner is null ? GetType().Name : $"{owner.name} ({GetType().Name})";
 }

@@ -14,15 +14,19 @@ public sealed class Entity : IRuntimeObject
 
     internal Scene? scene;
     private Entity? parentEntity;
-    internal readonly List<Entity> children = new();
+    internal ChildSlots children;
     internal readonly List<Component> components = new();
     internal int rootSlot = -1;
     internal int tagSlot = -1;
+    internal int siblingSlot = -1;   // its place among its parent's children, or -1
 
     private bool activeSelfValue = true;
     private bool activeInHierarchyValue;
     internal bool destroyed;
     internal bool destroyPending;
+    internal int generation;
+    /// <summary>On the root of a tree made for a recycled template: the tree's place in its scene's store.</summary>
+    internal RecycledTree? recycled;
     /// <summary>Some behaviour of it ever had OnTriggerStay2D: the physics skips the stays nobody listens to.</summary>
     internal bool hearsTriggerStay;
     /// <summary>Registered colliders on it; while there are any, its moves are reported to the physics, whose queries need them.</summary>
@@ -47,6 +51,7 @@ public sealed class Entity : IRuntimeObject
     }
 
     public bool IsDestroyed => destroyed;
+    int IRuntimeObject.Generation => generation;
     public Scene? Scene => scene;
 
     public string tag
@@ -115,7 +120,7 @@ public sealed class Entity : IRuntimeObject
     internal void SetHierarchyFlags(bool parentActive)
     {
         activeInHierarchyValue = activeSelfValue && parentActive;
-        for (int i = 0; i < children.Count; i++) children[i].SetHierarchyFlags(activeInHierarchyValue);
+        for (int i = 0; i < children.Used; i++) children.SlotAt(i)?.SetHierarchyFlags(activeInHierarchyValue);
     }
 
     // Hierarchy.
@@ -123,7 +128,8 @@ public sealed class Entity : IRuntimeObject
     public Entity? parent => parentEntity;
     public int childCount => children.Count;
     public Entity GetChild(int index) => children[index];
-    public IReadOnlyList<Entity> Children => children;
+    /// <summary>The children in order; <c>foreach</c> over it allocates nothing.</summary>
+    public ChildList Children => new(this);
 
     /// <summary>Moves this entity under <paramref name="newParent"/> (null: to the scene's root), keeping its world pose unless told not to.</summary>
     public void SetParent(Entity? newParent, bool keepWorldPose = true)
@@ -159,6 +165,35 @@ public sealed class Entity : IRuntimeObject
         RefreshActive(newParent?.activeInHierarchyValue ?? true);
     }
 
+    /// <summary>
+    /// A recycled entity back as a fresh copy of <paramref name="src"/> would be: its name, tag, layer, active flag and
+    /// local pose, alive, detached, with no children or components yet (the recycling puts the template's back).
+    /// </summary>
+    internal void ResetAsCopyOf(Entity src)
+    {
+        name = src.name;
+        tagValue = src.tagValue;
+        layer = src.layer;
+        activeSelfValue = src.activeSelfValue;
+        activeInHierarchyValue = false;
+        destroyed = destroyPending = false;
+        hearsTriggerStay = false;
+        parentEntity = null;
+        // Children added in the last life stay destroyed; a recycled one among them may be living under another parent by now.
+        children.Clear(this);
+        components.Clear();
+        rootSlot = tagSlot = siblingSlot = -1;
+        localPositionValue = src.localPositionValue;
+        localRotationValue = src.localRotationValue;
+        localScaleValue = src.localScaleValue;
+        worldPosition = default;
+        worldRotation = 0f;
+        worldScale = Vector3.one;
+        worldSin = trigRotation = 0f;
+        worldCos = 1f;
+        worldDirty = true;
+    }
+
     internal void AttachChildDuringBuild(Entity child)
     {
         child.parentEntity = this;
@@ -180,7 +215,7 @@ public sealed class Entity : IRuntimeObject
         foreach (string part in path.Split('/'))
         {
             Entity? next = null;
-            foreach (Entity c in current.children)
+            foreach (Entity c in current.Children)
                 if (c.name == part) { next = c; break; }
             if (next is null) return null;
             current = next;
@@ -279,7 +314,7 @@ public sealed class Entity : IRuntimeObject
         if (worldDirty) return; // invariant: below a dirty entity everything is dirty already
         worldDirty = true;
         if (colliderCount > 0 && movedSlot < 0) scene?.physics.NoteMoved(this);
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
+        for (int i = 0; i < children.Used; i++) children.SlotAt(i)?.MarkDirtyFromParent();
     }
 
     private void MarkDirtyFromParent()
@@ -287,7 +322,7 @@ public sealed class Entity : IRuntimeObject
         if (worldDirty) return;
         worldDirty = true;
         if (colliderCount > 0 && movedSlot < 0) scene?.physics.NoteMoved(this);
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
+        for (int i = 0; i < children.Used; i++) children.SlotAt(i)?.MarkDirtyFromParent();
     }
 
     private void RecomputeWorld()
@@ -397,9 +432,9 @@ public sealed class Entity : IRuntimeObject
         if (!includeInactive && !activeInHierarchyValue) return null;
         T? own = GetComponent<T>();
         if (own is not null) return own;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < children.Used; i++)
         {
-            T? found = children[i].GetComponentInChildren<T>(includeInactive);
+            T? found = children.SlotAt(i)?.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -417,7 +452,7 @@ public sealed class Entity : IRuntimeObject
         if (!includeInactive && !activeInHierarchyValue) return;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t && !components[i].destroyPending) list.Add(t);
-        for (int i = 0; i < children.Count; i++) children[i].CollectInChildren(list, includeInactive);
+        for (int i = 0; i < children.Used; i++) children.SlotAt(i)?.CollectInChildren(list, includeInactive);
     }
 
     // Messages.

@@ -4,4 +4,10 @@ namespace Tandrel.Runtime;
 public interface IRuntimeObject
 {
     bool IsDestroyed { get; }
+
+    /// <summary>
+    /// Lives the object has ended: one more each time it is destroyed. A recycled object comes back with the count it
+    /// left with, so a <see cref="Ref{T}"/> taken in an earlier life no longer matches it.
+    /// </summary>
+    internal int Generation { get; }
 }

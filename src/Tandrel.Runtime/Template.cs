@@ -10,6 +10,15 @@ public sealed class Template
     public readonly Entity root;
     internal TemplateCloner.Plan? plan;
 
+    /// <summary>
+    /// Copies of a recycled template go back to their scene's store when destroyed and come out again, as new, at
+    /// the next instantiation: bullets, sparks, effects and trails, made and ended by the hundred every frame, cost
+    /// no new objects. Keep references to such copies in <see cref="Ref{T}"/> fields.
+    /// </summary>
+    public bool recycled;
+    /// <summary>How many copies of a recycled template <see cref="Scene.Prewarm"/> makes ahead.</summary>
+    public int prewarm;
+
     public Template(string name)
     {
         this.name = name;

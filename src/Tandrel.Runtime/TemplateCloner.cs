@@ -21,17 +21,55 @@ internal static class TemplateCloner
         public Dictionary<object, int> entityIndex = new(ReferenceEqualityComparer.Instance);
         public Dictionary<object, int> componentIndex = new(ReferenceEqualityComparer.Instance);
         public int shapeHash;
+        private RecyclingLayout? recycling;
+
+        /// <summary>How trees of this plan are recycled; worked out the first time one is.</summary>
+        public RecyclingLayout Recycling
+        {
+            get
+            {
+                lock (this) return recycling ??= new RecyclingLayout(copiers);
+            }
+        }
+    }
+
+    /// <summary>Each component's recycler, and where its kept arrays and lists sit in a tree's store of them.</summary>
+    internal sealed class RecyclingLayout
+    {
+        public readonly ComponentRecycler[] recyclers;
+        public readonly int[] ownedOffset;
+        public readonly int ownedCount;
+        /// <summary>Why the tree cannot be recycled, or null.</summary>
+        public readonly string? refusal;
+
+        public RecyclingLayout(TypeCopier[] copiers)
+        {
+            recyclers = new ComponentRecycler[copiers.Length];
+            ownedOffset = new int[copiers.Length];
+            for (int i = 0; i < copiers.Length; i++)
+            {
+                recyclers[i] = copiers[i].Recycler;
+                ownedOffset[i] = ownedCount;
+                ownedCount += recyclers[i].ownedCount;
+                refusal ??= recyclers[i].refusal;
+            }
+        }
     }
 
     /// <summary>How one component type is created and copied.</summary>
     internal sealed class TypeCopier
     {
+        public readonly Type type;
         public readonly Func<Component> create;
         public readonly Action<Component, Component> copyValues;
         public readonly RefField[] refFields;
+        /// <summary>Every field <see cref="copyValues"/> copies, and how.</summary>
+        public readonly RefField[] copiedFields;
+        private ComponentRecycler? recycler;
 
         public TypeCopier(Type type)
         {
+            this.type = type;
             ConstructorInfo ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
                 ?? throw new InvalidOperationException($"{type.Name} needs a parameterless constructor to be used in a template");
             create = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
@@ -42,6 +80,7 @@ internal static class TemplateCloner
             var d = Expression.Variable(type, "d");
             var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
             var refs = new List<RefField>();
+            var copied = new List<RefField>();
             foreach (FieldInfo f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
             {
                 // Run-time state is not the template's to hand on: the clone keeps the field's own default.
@@ -61,10 +100,21 @@ internal static class TemplateCloner
                     _ => read,
                 };
                 body.Add(Expression.Assign(Expression.Field(d, f), value));
+                copied.Add(new RefField(f, kind));
                 if (kind is RefKind.Reference or RefKind.ReferenceArray or RefKind.ReferenceList or RefKind.Record) refs.Add(new RefField(f, kind));
             }
             copyValues = Expression.Lambda<Action<Component, Component>>(Expression.Block(new[] { s, d }, body), src, dst).Compile();
             refFields = refs.ToArray();
+            copiedFields = copied.ToArray();
+        }
+
+        /// <summary>How a recycled component of this type is given back as new; worked out on first use.</summary>
+        public ComponentRecycler Recycler
+        {
+            get
+            {
+                lock (this) return recycler ??= new ComponentRecycler(this);
+            }
         }
 
         private static RefKind KindOf(Type t)
@@ -112,13 +162,27 @@ internal static class TemplateCloner
     [ThreadStatic] private static Entity[]? entityBuffer;
     [ThreadStatic] private static Component[]? componentBuffer;
 
+    /// <summary>The template's plan, worked out again if its tree changed shape since.</summary>
+    internal static Plan PlanFor(Template template)
+        => template.plan is { } p && p.shapeHash == ShapeHash(template.root) ? p : (template.plan = BuildPlan(template));
+
     public static Entity Clone(Template template, Scene scene)
     {
-        Plan plan = template.plan is { } p && p.shapeHash == ShapeHash(template.root) ? p : (template.plan = BuildPlan(template));
+        Plan plan = PlanFor(template);
         int ne = plan.entities.Length, nc = plan.components.Length;
         Entity[] made = entityBuffer is { } eb && eb.Length >= ne ? eb : (entityBuffer = new Entity[Math.Max(ne, 16)]);
         Component[] madeComponents = componentBuffer is { } cb && cb.Length >= nc ? cb : (componentBuffer = new Component[Math.Max(nc, 16)]);
+        CloneInto(plan, scene, made, madeComponents);
+        Entity root = made[0];
+        Array.Clear(made, 0, ne);
+        Array.Clear(madeComponents, 0, nc);
+        return root;
+    }
 
+    /// <summary>A new copy of the plan's tree in <paramref name="scene"/>, its entities and components in plan order in the two arrays.</summary>
+    internal static void CloneInto(Plan plan, Scene scene, Entity[] made, Component[] madeComponents)
+    {
+        int ne = plan.entities.Length, nc = plan.components.Length;
         for (int i = 0; i < ne; i++)
         {
             Entity src = plan.entities[i];
@@ -149,10 +213,33 @@ internal static class TemplateCloner
             foreach (RefField rf in copier.refFields) Repoint(c, rf, plan, made, madeComponents);
             c.OnClonedFrom(plan.components[i]);
         }
-        Entity root = made[0];
-        Array.Clear(made, 0, ne);
-        Array.Clear(madeComponents, 0, nc);
-        return root;
+    }
+
+    /// <summary>
+    /// Gives a recycled tree back as a fresh copy of the plan would be: each entity's name, tag, layer, active flag and
+    /// pose, the template's children and components only, each component's fields as copied from the template
+    /// (references inside the tree pointed into this tree) and everything else as its constructor left it.
+    /// </summary>
+    internal static void Restore(Plan plan, ComponentRecycler[] recyclers, int[] ownedOffset, Entity[] made, Component[] madeComponents, object?[] owned)
+    {
+        int ne = plan.entities.Length, nc = plan.components.Length;
+        for (int i = 0; i < ne; i++) made[i].ResetAsCopyOf(plan.entities[i]);
+        for (int i = 1; i < ne; i++) made[plan.parents[i]].AttachChildDuringBuild(made[i]);
+        for (int i = 0; i < nc; i++)
+        {
+            Component src = plan.components[i];
+            Component c = madeComponents[i];
+            c.Revive(src);
+            recyclers[i].restore(src, recyclers[i].pristine, c, owned, ownedOffset[i]);
+            made[plan.componentOwner[i]].AddComponentDuringClone(c);
+        }
+        for (int i = 0; i < nc; i++)
+        {
+            TypeCopier copier = plan.copiers[i];
+            Component c = madeComponents[i];
+            foreach (RefField rf in copier.refFields) Repoint(c, rf, plan, made, madeComponents);
+            c.OnRecycledFrom(plan.components[i]);
+        }
     }
 
     private static void Repoint(Component c, RefField rf, Plan plan, Entity[] made, Component[] madeComponents)
@@ -216,14 +303,15 @@ internal static class TemplateCloner
         int index = entities.Count;
         entities.Add(e);
         parents.Add(parent);
-        foreach (Entity child in e.children) Flatten(child, index, entities, parents);
+        foreach (Entity child in e.Children) Flatten(child, index, entities, parents);
     }
 
     /// <summary>Cheap fingerprint of the tree's shape, so a template changed after its first clone is re-planned.</summary>
     private static int ShapeHash(Entity e)
     {
         int h = e.components.Count * 31 + e.children.Count;
-        for (int i = 0; i < e.children.Count; i++) h = h * 17 + ShapeHash(e.children[i]);
+        for (int i = 0; i < e.children.Used; i++)
+            if (e.children.SlotAt(i) is { } child) h = h * 17 + ShapeHash(child);
         return h;
     }
 }

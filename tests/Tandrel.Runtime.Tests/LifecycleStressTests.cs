@@ -4,20 +4,22 @@ namespace Tandrel.Runtime.Tests;
 /// <summary>
 /// Behaviours that, from inside their own hooks, routines, delayed calls and messages, switch entities and each other
 /// on and off, destroy, clone, re-parent, start and stop routines at random; after every frame the tree and each
-/// behaviour's history must still make sense.
+/// behaviour's history must still make sense. With a recycled template the destroyed clones come back for more
+/// lives, and each life's history must make sense on its own.
 /// </summary>
 public class LifecycleStressTests
 {
-    public static IEnumerable<object[]> Seeds() => Enumerable.Range(1, 20).Select(i => new object[] { i });
+    public static IEnumerable<object[]> Seeds() =>
+        Enumerable.Range(1, 20).SelectMany(i => new[] { new object[] { i, false }, new object[] { i, true } });
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void HooksThatMeddleWithTheTreeNeverBreakTheLifecycle(int seed)
+    public void HooksThatMeddleWithTheTreeNeverBreakTheLifecycle(int seed, bool recycled)
     {
         using var host = new HeadlessHost();
         var run = new Run(seed);
         Meddler.ambient = run;
-        var template = new Template("t");
+        var template = new Template("t") { recycled = recycled };
         template.root.AddComponent<Meddler>().run = run;
         Template.AddChild(template.root, "kid").AddComponent<Meddler>().run = run;
         run.template = template;
@@ -36,7 +38,9 @@ public class LifecycleStressTests
         run.CheckHistories();
 
         Assert.True(run.faults.Count == 0, string.Join("\n", run.faults.Distinct().Take(10)));
-        Assert.True(run.histories.Count > 500, $"only {run.histories.Count} behaviours were made"); // the churn really happened
+        Assert.True(run.histories.Count > 500, $"only {run.histories.Count} lives were lived"); // the churn really happened
+        int relived = run.histories.Keys.GroupBy(k => k.Raw).Count(lives => lives.Count() > 1);
+        if (recycled) Assert.True(relived > 50, $"only {relived} behaviours lived more than once");
     }
 
     private sealed class Run
@@ -47,13 +51,15 @@ public class LifecycleStressTests
         public Scene? scene;
         public Template? template;
         public readonly List<string> faults = new();
-        public readonly Dictionary<Meddler, List<string>> histories = new();
+        /// <summary>Each life of each behaviour: a recycled one lives several.</summary>
+        public readonly Dictionary<Ref<Meddler>, List<string>> histories = new();
 
         public Run(int seed) { random = new Random(seed); }
 
         public void Heard(Meddler m, string hook)
         {
-            if (!histories.TryGetValue(m, out List<string>? h)) histories[m] = h = new List<string>();
+            var life = new Ref<Meddler>(m);
+            if (!histories.TryGetValue(life, out List<string>? h)) histories[life] = h = new List<string>();
             h.Add(hook);
             if (hook is "OnEnable" or "Start" or "Update" && !m.entity.activeInHierarchy) faults.Add($"{hook} on an inactive entity");
             if (hook == "Update" && (m.IsDestroyed || !m.isActiveAndEnabled)) faults.Add("Update of a behaviour that is not running");
@@ -133,8 +139,9 @@ public class LifecycleStressTests
                 if (r.parent is not null) faults.Add($"root '{r.name}' has a parent");
                 CheckEntity(r, true);
             }
-            foreach ((Meddler m, List<string> h) in histories)
+            foreach ((Ref<Meddler> life, List<string> h) in histories)
             {
+                if (life.Value is not { } m) continue; // that life is over
                 if (m.IsDestroyed && m.isActiveAndEnabled) faults.Add("a destroyed behaviour runs");
                 bool shouldRun = !m.IsDestroyed && !m.entity.IsDestroyed && m.enabled && m.entity.activeInHierarchy && h.Contains("Awake");
                 if (shouldRun != m.isActiveAndEnabled) faults.Add($"running is {m.isActiveAndEnabled}, should be {shouldRun}, after {string.Join(",", h.TakeLast(4))}");

@@ -54,12 +54,19 @@ internal sealed class TemplateBuilder
         }
         else
         {
-            if (json.TryGetProperty("extends", out JsonElement baseName))
-                CopyFrom(file, reader, baseName, JsonPath.Key(JsonPath.Root, "extends"), "extends", root);
+            if (json.TryGetProperty("extends", out JsonElement baseName)
+                && CopyFrom(file, reader, baseName, JsonPath.Key(JsonPath.Root, "extends"), "extends", root))
+            {
+                // A variant of a recycled bullet is recycled as its base is, unless it says otherwise.
+                Template source = files[baseName.GetString()!].template!;
+                file.template.recycled = source.recycled;
+                file.template.prewarm = source.prewarm;
+            }
             // Without a "name" the root is named after its own file, not after the template it extends.
             root.name = file.name[(file.name.LastIndexOf('/') + 1)..];
-            ApplyEntity(reader, root, json, JsonPath.Root, extra: key => key == "extends");
+            ApplyEntity(reader, root, json, JsonPath.Root, extra: key => key is "extends" or "recycled" or "prewarm");
             reader.ResolvePending();
+            ApplyRecycling(reader, file.template, json);
         }
 
         stack.RemoveAt(stack.Count - 1);
@@ -67,6 +74,27 @@ internal sealed class TemplateBuilder
         // Documents are not needed once built; dropping them keeps a loaded library small.
         file.document.Dispose();
         file.document = null;
+    }
+
+    /// <summary>
+    /// The root keys "recycled" (its copies go back to their scene's store when destroyed and are handed out again)
+    /// and "prewarm" (how many copies a scene makes ahead). A recycled template's components must be ones a recycled
+    /// copy can be given back as new; one that cannot is reported here rather than at the first shot.
+    /// </summary>
+    private static void ApplyRecycling(ContentValueReader reader, Template template, JsonElement json)
+    {
+        string recycledAt = JsonPath.Key(JsonPath.Root, "recycled"), prewarmAt = JsonPath.Key(JsonPath.Root, "prewarm");
+        if (json.TryGetProperty("recycled", out JsonElement r) && Read(reader, typeof(bool), r, recycledAt, "recycled", out object? recycled))
+            template.recycled = (bool)recycled!;
+        if (json.TryGetProperty("prewarm", out JsonElement w) && Read(reader, typeof(int), w, prewarmAt, "prewarm", out object? prewarm))
+        {
+            if ((int)prewarm! < 0) reader.Problem(prewarmAt, "prewarm", $"cannot make {prewarm} copies ahead");
+            else if (!template.recycled) reader.Problem(prewarmAt, "prewarm", "copies are made ahead only for a template with \"recycled\": true");
+            else template.prewarm = (int)prewarm;
+        }
+        if (!template.recycled) return;
+        if (TemplateCloner.PlanFor(template).Recycling.refusal is { } why)
+            reader.Problem(recycledAt, "recycled", $"this template cannot be recycled: {why}");
     }
 
     /// <summary>Copies the named template's tree into <paramref name="target"/>; false when it cannot.</summary>

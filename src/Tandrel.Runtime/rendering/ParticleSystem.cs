@@ -36,7 +36,7 @@ public sealed class ParticleSystem : Renderer
     public Sprite? sprite;
     public BlendMode blend = BlendMode.Additive;
 
-    private Particle[] pool = Array.Empty<Particle>();
+    [KeepWhenRecycled] private Particle[] pool = Array.Empty<Particle>();
     private int alive;
     private bool playing;
     private bool emittingNow;

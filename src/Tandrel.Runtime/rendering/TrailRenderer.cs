@@ -26,8 +26,8 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Slack on the age limit, so a point exactly <see cref="time"/> old is not lost to rounding of the frame times.</summary>
     private const double AgeTolerance = 1e-5;
 
-    private Vector2[] points = Array.Empty<Vector2>();
-    private double[] births = Array.Empty<double>();
+    [KeepWhenRecycled] private Vector2[] points = Array.Empty<Vector2>();
+    [KeepWhenRecycled] private double[] births = Array.Empty<double>();
     private int newest = -1;
     private Vector2 lastRecorded;
     private bool hasRecorded;

@@ -70,6 +70,13 @@ public static class Parts
     public sealed class Aircraft : Behaviour { public float maxHP = 10f; }
     public sealed class Item : Behaviour { public int itemID; }
 
+    /// <summary>Keeps a generator of its own, which a recycled copy could not be given back as new.</summary>
+    public sealed class TBurner : Behaviour
+    {
+        private readonly Random flicker = new();
+        public int Flicker() => flicker.Next();
+    }
+
     /// <summary>Fails as a component does that needs a scene it was not made for.</summary>
     public sealed class NeedsManager : Behaviour
     {
@@ -90,6 +97,7 @@ public static class Parts
         r.Register<Aircraft>();
         r.Register<Item>();
         r.Register<NeedsManager>();
+        r.Register<TBurner>();
         return r;
     }
 }

@@ -40,6 +40,9 @@ public class TemplateErrorTests
             "Magazine.spares needs a template whose root carries TShell and is tagged \"Bullet\"; \"e/turret\" has no TShell on its root and is tagged \"Untagged\"" },
         { "property_key", "$.components[0].isVisible", "isVisible", "SpriteRenderer has no public field of that name; isVisible is a property, and content sets fields only" },
         { "runtime_state", "$.components[0].fired", "fired", "TLauncher.fired is run-time state, not data: content cannot set it" },
+        { "prewarm_alone", "$.prewarm", "prewarm", "copies are made ahead only for a template with \"recycled\": true" },
+        { "recycled_word", "$.recycled", "recycled", "expected true or false" },
+        { "recycled_burner", "$.recycled", "recycled", "this template cannot be recycled: TBurner.flicker holds a Random" },
     };
 
     [Theory]

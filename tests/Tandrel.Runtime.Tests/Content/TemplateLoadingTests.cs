@@ -129,4 +129,21 @@ public class TemplateLoadingTests : IDisposable
         Assert.Equal(2f, clone.Find("Turret/Barrel")!.GetComponent<TGun>()!.cycle);
         Assert.Same(clone.Find("Guns/Left")!.GetComponent<TGun>(), clone.GetComponent<TShip>()!.mainGun);
     }
+
+    [Fact]
+    public void ARecycledTemplateAndItsVariantsAreMadeAheadAtSceneLoad()
+    {
+        TemplateLibrary lib = LoadGood();
+        Template spark = lib.Get("bullets/spark"), big = lib.Get("bullets/spark_big"), once = lib.Get("bullets/spark_once");
+        Assert.Equal((true, 12), (spark.recycled, spark.prewarm));
+        Assert.Equal((true, 12), (big.recycled, big.prewarm)); // a variant is recycled as its base is
+        Assert.False(once.recycled);
+        Assert.False(lib.Get("bullets/split").recycled);
+
+        host.Load(s => { s.Prewarm(spark); s.Prewarm(big); });
+        Assert.Equal(12, host.scene.StoredCount(spark));
+        Entity e = host.scene.Instantiate(big);
+        Assert.Equal(11, host.scene.StoredCount(big));
+        Assert.Equal(new Vector3(2, 2, 1), e.localScale);
+    }
 }

@@ -1,0 +1,29 @@
+namespace Tandrel.Runtime;
+
+/// <summary>
+/// Recycled templates: their trees are kept in the scene's store when destroyed and handed out again by
+/// <see cref="Instantiate(Template, Vector3, float, Entity?)"/> as fresh copies would be.
+/// </summary>
+public sealed partial class Scene
+{
+    private RecycleStore? recyclingStore;
+
+    private RecycleStore recycling => recyclingStore ??= new RecycleStore(this);
+
+    /// <summary>
+    /// Makes copies of a recycled template ahead, until the scene's store holds <see cref="Template.prewarm"/> of them,
+    /// so the first volleys cost no new objects. Scene builders call it while building.
+    /// </summary>
+    public void Prewarm(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.recycled) throw new ArgumentException($"template '{template.name}' is not marked recycled", nameof(template));
+        recycling.PoolFor(template).FillTo(template.prewarm);
+    }
+
+    /// <summary>How many trees of <paramref name="template"/> the store holds now, ready to be handed out.</summary>
+    public int StoredCount(Template template) => recyclingStore?.CountOf(template) ?? 0;
+
+    /// <summary>The root of a tree of <paramref name="template"/> as a fresh copy would be, from the store or new.</summary>
+    private Entity TakeRecycled(Template template) => recycling.PoolFor(template).Take().root;
+}
