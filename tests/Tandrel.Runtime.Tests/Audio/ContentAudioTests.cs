@@ -3,7 +3,16 @@ namespace Tandrel.Runtime.Tests.Audio;
 
 public class ContentAudioTests
 {
-    private static readonly string[] Effects = { "sfx/shot", "sfx/hit", "sfx/explosion", "sfx/item", "sfx/button" };
+    private static readonly string[] Effects =
+    {
+        "sfx/shot", "sfx/hit", "sfx/explosion", "sfx/item", "sfx/button",
+        "sfx/shot_rapid", "sfx/shot_heavy", "sfx/beam_laser", "sfx/beam_lightning", "sfx/fire", "sfx/enemy_shot",
+        "sfx/enemy_laser", "sfx/hit_small", "sfx/hit_heavy", "sfx/barrier_hit", "sfx/barrier_break",
+        "sfx/explosion_small", "sfx/explosion_large", "sfx/scratch",
+    };
+
+    /// <summary>Effects allowed to ring on longer than the rest: a boss going up.</summary>
+    private static readonly Dictionary<string, float> LongEffects = new() { ["sfx/explosion_large"] = 2.5f };
 
     private static SoundBank LoadContent()
     {
@@ -52,7 +61,8 @@ public class ContentAudioTests
         SoundBank bank = LoadContent();
         var prints = Effects.Select(n => (name: n, clip: bank.Get(n))).ToList();
 
-        foreach (var (name, clip) in prints) Assert.True(clip.length < 1.5f, $"{name} is a short effect ({clip.length:F2} s)");
+        foreach (var (name, clip) in prints)
+            Assert.True(clip.length < LongEffects.GetValueOrDefault(name, 1.5f), $"{name} is a short effect ({clip.length:F2} s)");
         // Tell effects apart by length and by brightness (how fast the wave moves for its loudness): no two may match on both.
         for (int i = 0; i < prints.Count; i++)
             for (int j = i + 1; j < prints.Count; j++)
