@@ -65,9 +65,6 @@ public sealed class Bullet : Behaviour
     private Collider2D? body;
     private GameManager? gameManager;
     private bool ended;
-    // Kept from life to life: a steering or splashing bullet queries every frame, and a new list each life would be garbage.
-    [KeepWhenRecycled] private List<Collider2D>? found;
-    [KeepWhenRecycled] private List<RaycastHit2D>? hits;
 
     /// <summary>The tag of the bodies it hurts: "Enemy" or "Player".</summary>
     public string TargetTag
@@ -204,7 +201,7 @@ public sealed class Bullet : Behaviour
     public void Explosion()
     {
         if (!(SplashRange >= 0f)) return;
-        found ??= new List<Collider2D>();
+        List<Collider2D> found = CombatBuffers.Current.splash;
         Physics2D.OverlapCircleAll(entity.position, SplashRange, found, targetMask);
         for (int i = 0; i < found.Count; i++)
         {
@@ -293,28 +290,30 @@ public sealed class Bullet : Behaviour
     /// <summary>Its time is up: a ray toward the target, walls or not, puts the laser on the target and the hit is made there.</summary>
     private void Arrive(Entity target)
     {
-        hits ??= new List<RaycastHit2D>();
+        List<RaycastHit2D> hits = CombatBuffers.Current.rays;
         Vector3 position = entity.position;
         Vector2 toward = (Vector2)target.position - (Vector2)position;
         Physics2D.RaycastAll(position, toward, hits, float.PositiveInfinity, 1 << target.layer);
+        RaycastHit2D onTarget = default;
         for (int i = 0; i < hits.Count; i++)
         {
-            Collider2D c = hits[i].collider!;
-            if (c.entity != target) continue;
-            entity.position = new Vector3(hits[i].point.x, hits[i].point.y, position.z);
-            Touch(c);
-            // Arrived: no more flight or steering; only its lifetime is left, if the hit did not end it.
-            enabled = false;
+            if (hits[i].collider!.entity != target) continue;
+            onTarget = hits[i];
             break;
         }
         hits.Clear();
+        if (onTarget.collider is null) return;
+        entity.position = new Vector3(onTarget.point.x, onTarget.point.y, position.z);
+        Touch(onTarget.collider);
+        // Arrived: no more flight or steering; only its lifetime is left, if the hit did not end it.
+        enabled = false;
     }
 
     /// <summary>Turns toward the nearest body of the target side in range: snaps onto it when nearly on course, else turns at its rate.</summary>
     private void Steer()
     {
         if (!(guidedRange >= 0f)) return;
-        found ??= new List<Collider2D>();
+        List<Collider2D> found = CombatBuffers.Current.nearest;
         Vector2 position = entity.position;
         Physics2D.OverlapCircleNearest(position, guidedRange, found, targetMask);
         Collider2D? target = null;
@@ -337,7 +336,7 @@ public sealed class Bullet : Behaviour
     /// <summary>A laser bullet starts on the first wall or enemy in its line, or far ahead when there is none.</summary>
     private void PlaceOnFirstObstacle()
     {
-        hits ??= new List<RaycastHit2D>();
+        List<RaycastHit2D> hits = CombatBuffers.Current.rays;
         Vector2 from = entity.position, up = entity.up;
         Vector2 to = from + up * LaserReach;
         Physics2D.RaycastAll(from, up, hits, float.PositiveInfinity, Layers.DefaultMask | Layers.EnemyMask);

@@ -15,12 +15,10 @@ public sealed class InductionManager : Behaviour
     /// <summary>Search radius, world units.</summary>
     [AtLeast(0)] public float range;
 
-    [KeepWhenRecycled] private List<Collider2D>? found;
-
     protected override void Update()
     {
-        if (Time.timeScale <= 0f || !(range >= 0f)) return;
-        found ??= new List<Collider2D>();
+        if (Time.timeScale <= 0f || !(range >= 0f) || !float.IsFinite(speed)) return;
+        List<Collider2D> found = CombatBuffers.Current.nearest;
         Vector2 position = entity.position;
         Physics2D.OverlapCircleNearest(position, range, found, Layers.SearchMaskOf(targetTag));
         Entity? target = null;

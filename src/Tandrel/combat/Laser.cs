@@ -31,7 +31,6 @@ public sealed partial class Laser : Behaviour
 
     // Kept from life to life: beams come with every shot of the beam weapons.
     [KeepWhenRecycled] private Shrinking? shrinking;
-    [KeepWhenRecycled] private List<RaycastHit2D>? hits;
 
     protected override void Start() => StartCoroutine(LaserEffect(BeamTime));
 
@@ -73,7 +72,7 @@ public sealed partial class Laser : Behaviour
         Vector3 from = entity.position;
         Vector2 up = entity.up;
         Vector2 end = (Vector2)from + up * Reach;
-        hits ??= new List<RaycastHit2D>();
+        List<RaycastHit2D> hits = CombatBuffers.Current.rays;
         Physics2D.RaycastAll(from, up, hits, float.PositiveInfinity, Layers.DefaultMask | Layers.EnemyMask);
         for (int i = 0; i < hits.Count; i++)
         {
