@@ -261,10 +261,15 @@ internal static class TemplateCloner
                 for (int i = 0; i < list.Count; i++) list[i] = Map(list[i], plan, made, madeComponents);
                 break;
             case RefKind.Record:
-                rf.field.SetValue(c, TemplateTreeCopy.CopyValue(value, v => Map(v, plan, made, madeComponents)!));
+                RepointRecord(c, rf, value, plan, made, madeComponents);
                 break;
         }
     }
+
+    // A method of its own: the lambda's captures would otherwise be made at every Repoint, a recycled tree's
+    // instantiation included, whatever the field's kind.
+    private static void RepointRecord(Component c, RefField rf, object value, Plan plan, Entity[] made, Component[] madeComponents)
+        => rf.field.SetValue(c, TemplateTreeCopy.CopyValue(value, v => Map(v, plan, made, madeComponents)!));
 
     private static object? Map(object? value, Plan plan, Entity[] made, Component[] madeComponents)
     {

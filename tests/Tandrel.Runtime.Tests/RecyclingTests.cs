@@ -75,6 +75,28 @@ public class RecyclingTests
         cam.AddComponent<Camera>().orthographicSize = 16f;
     }
 
+    /// <summary>Its fields pointing into its own tree are pointed into the copy again each time, and that makes nothing either.</summary>
+    [Fact]
+    public void TakingARecycledCopyFromTheStoreMakesNothing()
+    {
+        Template template = BulletTemplate();
+        // Logging its life would make the log's own strings.
+        template.root.GetComponent<Shot>()!.log = null;
+        host.Load(MakeCamera);
+        for (int i = 0; i < 3; i++)
+        {
+            host.scene.Destroy(host.scene.Instantiate(template, Vector3.zero, 0f));
+            host.Tick();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Entity again = host.scene.Instantiate(template, Vector3.zero, 0f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Same(again.Find("Glow")!.GetComponent<SpriteRenderer>(), again.GetComponent<Shot>()!.glow);
+    }
+
     [Fact]
     public void ARecycledEntityComesBackAsAFreshCloneAfterALifeThatChangedEverything()
     {

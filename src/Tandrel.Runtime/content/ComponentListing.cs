@@ -56,6 +56,7 @@ public static class ComponentListing
             string? type = TypeName(f.FieldType);
             if (type is null) continue;
             if (TemplateRequirement.Of(f) is { } need) type += $" (root {need.Describe()})";
+            if (NumberBounds.Of(f) is { } bounds) type += $" ({bounds.Describe()})";
             object? value = f.GetValue(instance);
             keys.Add(new ContentKey(f.Name, type, ContentValueText.Of(value), RecordKeys(f.FieldType, value)));
         }

@@ -64,8 +64,14 @@ internal sealed class ContentValueReader
             }
             FieldInfo field = f;
             object box = target;
-            if (Read(f.FieldType, p.Value, at, p.Name, f.GetValue(target), v => field.SetValue(box, v), out object? value, TemplateRequirement.Of(f)))
-                f.SetValue(target, value);
+            if (!Read(f.FieldType, p.Value, at, p.Name, f.GetValue(target), v => field.SetValue(box, v), out object? value, TemplateRequirement.Of(f)))
+                continue;
+            if (value is not null && NumberBounds.Of(f)?.FaultOf(value) is { } outOfBounds)
+            {
+                Problem(at, p.Name, $"{type.Name}.{p.Name} {outOfBounds}");
+                continue;
+            }
+            f.SetValue(target, value);
         }
     }
 

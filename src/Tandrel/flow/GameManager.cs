@@ -1,4 +1,5 @@
 using System.Collections;
+using Tandrel.Combat;
 using Tandrel.Hud;
 using Tandrel.Persistence;
 using Tandrel.Player;
@@ -84,6 +85,8 @@ public sealed class GameManager : Behaviour
     public StageGenerator[] stages_normal = [];
     public StageGenerator[] stages_hard = [];
     [RuntimeState] public PlayerController player = null!;
+    /// <summary>The enemy body the player hurt last; the HUD shows its hit points.</summary>
+    [RuntimeState] public Ref<Aircraft> lastTarget;
 
     /// <summary>The run's state; the ad service also sets it when a rewarded ad has been watched.</summary>
     public State state
@@ -122,7 +125,6 @@ public sealed class GameManager : Behaviour
     private int stateChangedFrame;
     /// <summary>Losing the focus paused the run, so getting it back resumes it.</summary>
     private bool pausedByFocusLoss;
-    private readonly List<Collider2D> inView = new();
 
     /// <summary>The manager of the main scene; null in the title scene.</summary>
     public static GameManager? FindGameManagerInWorld() =>
@@ -213,7 +215,8 @@ public sealed class GameManager : Behaviour
         player.entity.SetActive(false);
         player.entity.position = Vector3.zero;
 
-        DestroyBulletsInView();
+        // A new stage starts clean: every bullet in view goes at once, without effects.
+        DestroyAllBulletsOnScreen("", false);
 
         if (mainCamera is not null)
         {
@@ -402,7 +405,11 @@ public sealed class GameManager : Behaviour
         if (state == State.GameOver || isRunOver) return;
         isRunOver = true;
         continued = true;
-        if (player.entity.activeInHierarchy) player.stock = 0;
+        if (player.entity.activeInHierarchy)
+        {
+            player.stock = 0;
+            player.GetComponent<Aircraft>()?.Die();
+        }
         else player.CancelInvoke(nameof(PlayerController.Revive));
         // A stage change, fades and music fades still running would fight the run's end.
         StopAllCoroutines();
@@ -455,16 +462,74 @@ public sealed class GameManager : Behaviour
         SceneManager.LoadScene("Title");
     }
 
-    /// <summary>A new stage starts clean: every bullet in the camera's view goes at once, without effects.</summary>
-    private void DestroyBulletsInView()
+    /// <summary>The enemy bodies inside the main camera's view, each once, in the order found.</summary>
+    public static Aircraft[] GetAllEnemiesOnScreen()
     {
-        if (mainCamera is null || entity.Scene is not { } scene) return;
-        Vector2 lowerLeft = mainCamera.ViewportToWorldPoint(new Vector2(0f, 0f));
-        Vector2 upperRight = mainCamera.ViewportToWorldPoint(new Vector2(1f, 1f));
-        scene.physics.OverlapAreaAll(lowerLeft, upperRight, inView);
+        var found = new List<Aircraft>();
+        GetAllEnemiesOnScreen(found);
+        return found.ToArray();
+    }
+
+    /// <summary>
+    /// Like <see cref="GetAllEnemiesOnScreen()"/>, into <paramref name="results"/> (cleared first); returns the count.
+    /// Gun mounts ask at every homing volley, so this one makes nothing.
+    /// </summary>
+    public static int GetAllEnemiesOnScreen(List<Aircraft> results)
+    {
+        results.Clear();
+        List<Collider2D> inView = CollidersInView(Layers.EnemyMask);
         for (int i = 0; i < inView.Count; i++)
-            if (inView[i].entity.CompareTag(TagNames.Bullet)) Destroy(inView[i].entity);
+        {
+            if (!inView[i].CompareTag(TagNames.Enemy) || inView[i].GetComponent<Aircraft>() is not { } body) continue;
+            // A body with several colliders in view is listed once.
+            if (!results.Contains(body)) results.Add(body);
+        }
         inView.Clear();
+        return results.Count;
+    }
+
+    /// <summary>
+    /// Removes the bullets inside the main camera's view that are aimed at <paramref name="targetTag"/> (all of them
+    /// for ""): with <paramref name="showEffect"/> each shows its spark and leaves its trail to fade, without it each
+    /// simply goes.
+    /// </summary>
+    public static void DestroyAllBulletsOnScreen(string targetTag, bool showEffect)
+    {
+        List<Collider2D> inView = CollidersInView(Layers.BulletMask);
+        for (int i = 0; i < inView.Count; i++)
+        {
+            Collider2D c = inView[i];
+            if (!c.CompareTag(TagNames.Bullet)) continue;
+            Bullet? bullet = c.GetComponent<Bullet>();
+            if (targetTag.Length > 0 && (bullet is null || bullet.TargetTag != targetTag)) continue;
+            if (showEffect && bullet is not null)
+            {
+                // A bullet with two colliders in view ends once.
+                if (bullet.Ended) continue;
+                bullet.InstantiateEffect();
+                bullet.DestroyBullet();
+            }
+            else c.entity.Scene?.Destroy(c.entity);
+        }
+        inView.Clear();
+    }
+
+    /// <summary>The colliders on <paramref name="layerMask"/> between the view's corners, in a list of the running game's own.</summary>
+    private static List<Collider2D> CollidersInView(int layerMask)
+    {
+        List<Collider2D> found = GameRuntime.Current.Slot<ViewQuery>().colliders;
+        found.Clear();
+        if (Camera.main is not { } camera) return found;
+        Vector2 lowerLeft = camera.ViewportToWorldPoint(new Vector2(0f, 0f));
+        Vector2 upperRight = camera.ViewportToWorldPoint(new Vector2(1f, 1f));
+        Physics2D.OverlapAreaAll(lowerLeft, upperRight, found, layerMask);
+        return found;
+    }
+
+    /// <summary>The buffer of the view queries, one per running game.</summary>
+    private sealed class ViewQuery
+    {
+        public readonly List<Collider2D> colliders = new();
     }
 
     /// <summary>The middle one of the current stage's live tips, which dropped items ride on.</summary>

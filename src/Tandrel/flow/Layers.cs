@@ -6,11 +6,14 @@ namespace Tandrel.Flow;
 /// </summary>
 public static class Layers
 {
+    /// <summary>Walls, barriers and scenery stay on the default layer.</summary>
+    public const int Default = 0;
     public const int Player = 9;
     public const int Enemy = 10;
     public const int PlayerBullet = 11;
     public const int EnemyBullet = 12;
 
+    public const int DefaultMask = 1 << Default;
     public const int PlayerMask = 1 << Player;
     public const int EnemyMask = 1 << Enemy;
     public const int PlayerBulletMask = 1 << PlayerBullet;
@@ -28,6 +31,18 @@ public static class Layers
         TagNames.Enemy => EnemyMask,
         TagNames.Bullet => BulletMask,
         _ => throw new ArgumentException($"the tag \"{tag}\" has no layer of its own; name the layers to query", nameof(tag)),
+    };
+
+    /// <summary>
+    /// The layers to look through for entities of a tag: its own (see <see cref="MaskOf"/>), or for any other tag the
+    /// default layer, where walls, barriers and scenery sit. For queries whose tag comes from content or a gun mount.
+    /// </summary>
+    public static int SearchMaskOf(string? tag) => tag switch
+    {
+        TagNames.Player => PlayerMask,
+        TagNames.Enemy => EnemyMask,
+        TagNames.Bullet => BulletMask,
+        _ => DefaultMask,
     };
 
     /// <summary>

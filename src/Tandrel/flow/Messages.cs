@@ -9,6 +9,8 @@ public static class Messages
 {
     /// <summary>A body's hit points reached zero; its controller, the player and the stage-clear marker react.</summary>
     public const string OnDied = "OnDied";
+    /// <summary>To the player when an enemy bullet touches it, also when the hit is refused; the shield answers it.</summary>
+    public const string OnHitBullet = "OnHitBullet";
     /// <summary>A body took damage.</summary>
     public const string OnDamaged = "OnDamaged";
     /// <summary>To the player as the stage title is tapped away; the player must have a receiver.</summary>

@@ -39,6 +39,8 @@ public sealed class PlayerController : Behaviour
     public AudioClip? reviveSound;
     /// <summary>Lives left, the one in play included.</summary>
     [RuntimeState] public int stock = NormalStock;
+    /// <summary>Points toward the next special-weapon charge; the damage the player deals to enemies fills it.</summary>
+    public float SPGauge { get; set; }
     private GameManager? gameManager;
     private Camera? mainCamera;
 
@@ -107,6 +109,11 @@ public sealed class PlayerController : Behaviour
 
     // Hits are the hit points' business; the aircraft itself does nothing more.
     private void OnDamaged()
+    {
+    }
+
+    // An enemy bullet touched the aircraft; the special weapon's shield answers it, the hit points do the rest.
+    private void OnHitBullet()
     {
     }
 

@@ -23,7 +23,24 @@ public static class MainScene
     public static readonly Vector2 DesignedScreen = new(9f, 16f);
 
     public static void Register(GameRuntime runtime, GameContent content) =>
-        runtime.scenes.Register(Name, scene => Build(scene, content.normal.stages, content.hard.stages, content.items, content.player));
+        runtime.scenes.Register(Name, scene =>
+        {
+            Build(scene, content.normal.stages, content.hard.stages, content.items, content.player);
+            PrewarmRecycled(scene, content.templates);
+        });
+
+    /// <summary>
+    /// Makes ahead, while the scene loads, the copies every recycled template asks for (bullets, sparks, explosions,
+    /// trails), so the first volleys of a boss's pattern make nothing new.
+    /// </summary>
+    public static void PrewarmRecycled(Scene scene, TemplateLibrary templates)
+    {
+        foreach (string name in templates.Names)
+        {
+            Template t = templates.Get(name);
+            if (t.recycled && t.prewarm > 0) scene.Prewarm(t);
+        }
+    }
 
     /// <summary>
     /// Builds the scene from six stages of each difficulty (the sixth is the secret stage), the item lists and the

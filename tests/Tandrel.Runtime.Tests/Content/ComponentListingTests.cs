@@ -59,4 +59,17 @@ public class ComponentListingTests
               capacity: int = 6
             """.ReplaceLineEndings("\n"), Block(Listing(), "TLauncher"));
     }
+
+    [Fact]
+    public void ANumbersBoundIsShownWithItsType()
+    {
+        Assert.Equal(
+            """
+            TFuse (Tandrel.Runtime.Tests.Content.Parts.TFuse)
+              enabled: bool = true
+              delay: float (at least 0) = 0
+              period: float (above 0) = 1
+              count: int (at least 0) = 0
+            """.ReplaceLineEndings("\n"), Block(Listing(), "TFuse"));
+    }
 }

@@ -65,6 +65,14 @@ public static class Parts
         public long total;
     }
 
+    /// <summary>Numbers with bounds, as a gun's speed and burst count have.</summary>
+    public sealed class TFuse : Behaviour
+    {
+        [AtLeast(0)] public float delay;
+        [Above(0)] public float period = 1f;
+        [AtLeast(0)] public int count;
+    }
+
     // Stand-ins named like the gameplay types the content check looks for.
     public sealed class ClearFlag : Behaviour { }
     public sealed class Aircraft : Behaviour { public float maxHP = 10f; }
@@ -98,6 +106,7 @@ public static class Parts
         r.Register<Item>();
         r.Register<NeedsManager>();
         r.Register<TBurner>();
+        r.Register<TFuse>();
         return r;
     }
 }

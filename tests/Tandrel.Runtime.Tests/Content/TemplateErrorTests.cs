@@ -43,6 +43,9 @@ public class TemplateErrorTests
         { "prewarm_alone", "$.prewarm", "prewarm", "copies are made ahead only for a template with \"recycled\": true" },
         { "recycled_word", "$.recycled", "recycled", "expected true or false" },
         { "recycled_burner", "$.recycled", "recycled", "this template cannot be recycled: TBurner.flicker holds a Random" },
+        { "below_bound", "$.components[0].count", "count", "TFuse.count must be at least 0, found -2" },
+        { "at_open_bound", "$.components[0].period", "period", "TFuse.period must be above 0, found 0" },
+        { "override_bound", "$.children[0].overrides.TFuse.delay", "delay", "TFuse.delay must be at least 0, found -0.5" },
     };
 
     [Theory]

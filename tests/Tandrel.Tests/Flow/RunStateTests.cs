@@ -1,3 +1,4 @@
+using Tandrel.Combat;
 using Tandrel.Flow;
 using Tandrel.Services;
 
@@ -235,8 +236,10 @@ public class RunStateTests
         {
             Entity b = run.scene.CreateEntity("bullet");
             b.tag = TagNames.Bullet;
+            b.layer = Layers.EnemyBullet;
             b.position = new Vector3(0f, y, 0f);
             b.AddComponent<CircleCollider2D>();
+            b.AddComponent<Bullet>().TargetTag = TagNames.Player;
             return b;
         }
         Entity inView = Bullet(5f), outside = Bullet(60f), scenery = run.scene.CreateEntity("rock");
