@@ -32,16 +32,23 @@ public static class CombatSandbox
         ("sandbox/induction_head", new Vector2(5f, 5f)),
     ];
 
-    public static GameManager Build(Scene scene, GameContent content)
+    /// <summary>Puts the sandbox's guns on the aircraft's nose and its hand on the aircraft.</summary>
+    internal static SandboxPilot Arm(Scene scene, GameContent content, Entity player)
     {
-        GameManager manager = SandboxStage.Build(scene, content, out Entity player);
-
         Entity guns = scene.Instantiate(content.templates.Get(PlayerGuns), player.position + GunsOffset, 0f, player);
         SandboxPilot pilot = player.AddComponent<SandboxPilot>();
         var kinds = new List<Shooter>();
         foreach (Entity child in guns.Children)
             if (child.GetComponent<Shooter>() is { } gun) kinds.Add(gun);
         pilot.guns = kinds.ToArray();
+        return pilot;
+    }
+
+    public static GameManager Build(Scene scene, GameContent content)
+    {
+        GameManager manager = SandboxStage.Build(scene, content, out Entity player);
+
+        SandboxPilot pilot = Arm(scene, content, player);
 
         var mounts = new SandboxMount[Mounts.Length];
         for (int i = 0; i < Mounts.Length; i++)

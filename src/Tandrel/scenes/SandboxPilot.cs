@@ -33,6 +33,7 @@ public sealed class SandboxPilot : Behaviour
     private bool isTouching, isFingerMoved;
     private Vector2 touchPosition, beforeTouchPosition;
 
+    public IReadOnlyList<Shooter> Guns => guns;
     public int GunIndex { get; private set; }
     public string GunName => guns.Length > 0 ? guns[GunIndex].entity.name : "";
     public int HitsTaken { get; private set; }
