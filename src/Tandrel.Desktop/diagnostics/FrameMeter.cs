@@ -9,11 +9,12 @@ namespace Tandrel.Desktop.Diagnostics;
 /// </summary>
 public sealed class FrameMeter
 {
-    public const int WarmUpFrames = 60, MeasuredFrames = 600;
+    public const int DefaultWarmUpFrames = 60, MeasuredFrames = 600;
 
     private readonly List<double> drawMs = new(MeasuredFrames), updateMs = new(MeasuredFrames);
     private readonly Stopwatch wall = new();
     private readonly Action<TandrelGame>? sample;
+    private readonly int warmUpFrames;
     private TimeSpan cpuAtStart;
     private double wallSeconds, cpuSeconds;
     private int frames;
@@ -25,27 +26,32 @@ public sealed class FrameMeter
     public int measured => drawMs.Count;
 
     /// <param name="sample">called after every measured frame, to keep figures of the scene's own</param>
-    public FrameMeter(Action<TandrelGame>? sample = null) { this.sample = sample; }
+    /// <param name="warmUpFrames">frames run before measuring: long enough for the scene to reach its load</param>
+    public FrameMeter(Action<TandrelGame>? sample = null, int warmUpFrames = DefaultWarmUpFrames)
+    {
+        this.sample = sample;
+        this.warmUpFrames = warmUpFrames;
+    }
 
     public void Attach(TandrelGame game) => game.AfterFrame += OnFrame;
 
     private void OnFrame(TandrelGame game)
     {
         frames++;
-        if (frames == WarmUpFrames)
+        if (frames == warmUpFrames)
         {
             wall.Start();
             cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             gcAtStart = GC.CollectionCount(0);
             allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         }
-        else if (frames > WarmUpFrames)
+        else if (frames > warmUpFrames)
         {
             drawMs.Add(game.drawWatch.Elapsed.TotalMilliseconds);
             updateMs.Add(game.updateWatch.Elapsed.TotalMilliseconds);
             sample?.Invoke(game);
         }
-        if (frames == WarmUpFrames + MeasuredFrames)
+        if (frames == warmUpFrames + MeasuredFrames)
         {
             wallSeconds = wall.Elapsed.TotalSeconds;
             collections = GC.CollectionCount(0) - gcAtStart;

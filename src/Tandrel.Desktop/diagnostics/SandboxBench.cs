@@ -10,6 +10,9 @@ namespace Tandrel.Desktop.Diagnostics;
 /// </summary>
 public sealed class SandboxBench
 {
+    /// <summary>Ten seconds: a sandbox's guns take some seconds to fill the screen, and its stores to fill with them.</summary>
+    public const int WarmUpFrames = 600;
+
     private readonly string name;
     private readonly FrameMeter meter;
     private long bulletSum;
@@ -19,7 +22,7 @@ public sealed class SandboxBench
     public SandboxBench(string name)
     {
         this.name = name;
-        meter = new FrameMeter(Sample);
+        meter = new FrameMeter(Sample, WarmUpFrames);
     }
 
     public void Start(TandrelGame game, GameStart gameStart)
