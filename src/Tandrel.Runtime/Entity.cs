@@ -379,15 +379,15 @@ public sealed class Entity : IRuntimeObject
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed");
         c.Attach(this);
         components.Add(c);
-        if (c is Behaviour { hooks.triggerStay: true }) hearsTriggerStay = true;
-        if (scene is { loaded: true } s && activeInHierarchyValue && c is Behaviour b) s.ActivateBehaviour(b);
+        if (c.asBehaviour is { hooks.triggerStay: true }) hearsTriggerStay = true;
+        if (scene is { loaded: true } s && activeInHierarchyValue && c.asBehaviour is { } b) s.ActivateBehaviour(b);
     }
 
     internal void AddComponentDuringClone(Component c)
     {
         c.Attach(this);
         components.Add(c);
-        if (c is Behaviour { hooks.triggerStay: true }) hearsTriggerStay = true;
+        if (c.asBehaviour is { hooks.triggerStay: true }) hearsTriggerStay = true;
     }
 
     public IReadOnlyList<Component> Components => components;

@@ -63,7 +63,7 @@ public sealed partial class Scene
         List<Component> list = e.components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || b.destroyed) continue;
+            if (list[i].asBehaviour is not { } b || b.destroyed) continue;
             if (visible) { if (b.hooks.becameVisible) b.CallBecameVisible(); }
             else if (b.hooks.becameInvisible) b.CallBecameInvisible();
         }

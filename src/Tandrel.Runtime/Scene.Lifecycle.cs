@@ -108,7 +108,7 @@ public sealed partial class Scene
     private void DestroyComponentCore(Component c)
     {
         if (c.destroyed) return;
-        if (c is Behaviour b)
+        if (c.asBehaviour is { } b)
         {
             if (b.running) DisableBehaviour(b);
             routines.StopAll(b);
@@ -151,7 +151,7 @@ public sealed partial class Scene
         e.SetActiveFlagOnly(now);
         if (!now) return;
         for (int i = 0; i < e.components.Count; i++)
-            if (e.components[i] is Behaviour b) batch.Add(b);
+            if (e.components[i].asBehaviour is { } b) batch.Add(b);
         for (int i = 0; i < e.children.Used; i++)
             if (e.children.SlotAt(i) is { } child) CollectActivating(child, true, batch);
     }
@@ -175,7 +175,7 @@ public sealed partial class Scene
         if (!e.activeInHierarchy) return;
         e.SetActiveFlagOnly(false);
         for (int i = 0; i < e.components.Count; i++)
-            if (e.components[i] is Behaviour b) batch.Add(b);
+            if (e.components[i].asBehaviour is { } b) batch.Add(b);
         for (int i = 0; i < e.children.Used; i++)
             if (e.children.SlotAt(i) is { } child) CollectDeactivating(child, batch);
     }

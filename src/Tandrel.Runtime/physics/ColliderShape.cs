@@ -50,7 +50,9 @@ internal struct ColliderShape
         minX = x0; minY = y0; maxX = x1; maxY = y1;
     }
 
-    public readonly bool BoundsOverlap(in ColliderShape o) => o.minX <= maxX && o.maxX >= minX && o.minY <= maxY && o.maxY >= minY;
+    /// <summary>Whether the two bounds meet. All four sides are compared without branching: a layer scanned against a
+    /// small one meets mostly misses, each side's outcome a coin toss the branch predictor would lose.</summary>
+    public readonly bool BoundsOverlap(in ColliderShape o) => (o.minX <= maxX) & (o.maxX >= minX) & (o.minY <= maxY) & (o.maxY >= minY);
 
     /// <summary>
     /// Stretches the shape back along <paramref name="dx"/>, <paramref name="dy"/>, the way it came this step, when

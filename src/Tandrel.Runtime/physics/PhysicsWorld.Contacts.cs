@@ -206,7 +206,7 @@ public sealed partial class PhysicsWorld
         List<Component> list = self.entity.components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || b.destroyed) continue;
+            if (list[i].asBehaviour is not { } b || b.destroyed) continue;
             switch (kind)
             {
                 case ContactEvent.Enter: if (b.hooks.triggerEnter) b.CallTriggerEnter(other); break;

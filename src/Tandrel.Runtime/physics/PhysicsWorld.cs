@@ -168,9 +168,14 @@ public sealed partial class PhysicsWorld
         if (b.world is not null) return;
         b.world = this;
         if (b.HasMotion) WakeBody(b);
+        // Only the entity's registered colliders need to know; most bodies come alive before theirs.
         List<Component> list = b.entity.components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is Collider2D { world: not null } c && c.world == this) c.body = b;
+        for (int i = 0, left = b.entity.colliderCount; left > 0 && i < list.Count; i++)
+            if (list[i] is Collider2D { world: not null } c && c.world == this)
+            {
+                c.body = b;
+                left--;
+            }
     }
 
     internal void RemoveBody(Rigidbody2D b)
@@ -179,8 +184,12 @@ public sealed partial class PhysicsWorld
         b.world = null;
         if (b.moverSlot >= 0) RemoveMover(b);
         List<Component> list = b.entity.components;
-        for (int k = 0; k < list.Count; k++)
-            if (list[k] is Collider2D c && c.body == b) c.body = null;
+        for (int k = 0, left = b.entity.colliderCount; left > 0 && k < list.Count; k++)
+            if (list[k] is Collider2D { world: not null } c && c.world == this)
+            {
+                if (c.body == b) c.body = null;
+                left--;
+            }
     }
 
     /// <summary>A body was given motion: the steps carry it out until it has none left.</summary>
