@@ -12,7 +12,7 @@ public sealed partial class Scene
     private readonly List<IRuntimeObject> destroyWork = new();
     private readonly DelayedDestroys delayedDestroys = new();
 
-    private readonly Stack<List<Behaviour>> bufferPool = new();
+    private readonly Stack<BehaviourBatch> bufferPool = new();
 
     // Destroying.
 
@@ -126,7 +126,7 @@ public sealed partial class Scene
 
     internal void ActivateSubtree(Entity root)
     {
-        List<Behaviour> batch = RentBuffer();
+        BehaviourBatch batch = RentBuffer();
         bool parentActive = root.parent?.activeInHierarchy ?? true;
         CollectActivating(root, parentActive, batch);
         AwakeAndEnable(batch);
@@ -134,9 +134,9 @@ public sealed partial class Scene
     }
 
     /// <summary>Awake (once) then OnEnable for each behaviour of a batch coming alive, lowest run order first.</summary>
-    private void AwakeAndEnable(List<Behaviour> batch)
+    private void AwakeAndEnable(BehaviourBatch batch)
     {
-        SortStableByOrder(batch);
+        batch.SortStableByOrder();
         for (int i = 0; i < batch.Count; i++)
         {
             Behaviour b = batch[i];
@@ -145,7 +145,7 @@ public sealed partial class Scene
         }
     }
 
-    private static void CollectActivating(Entity e, bool parentActive, List<Behaviour> batch)
+    private static void CollectActivating(Entity e, bool parentActive, BehaviourBatch batch)
     {
         bool now = e.activeSelf && parentActive;
         e.SetActiveFlagOnly(now);
@@ -158,7 +158,7 @@ public sealed partial class Scene
 
     internal void DeactivateSubtree(Entity root)
     {
-        List<Behaviour> batch = RentBuffer();
+        BehaviourBatch batch = RentBuffer();
         CollectDeactivating(root, batch);
         for (int i = 0; i < batch.Count; i++)
         {
@@ -170,7 +170,7 @@ public sealed partial class Scene
         ReturnBuffer(batch);
     }
 
-    private static void CollectDeactivating(Entity e, List<Behaviour> batch)
+    private static void CollectDeactivating(Entity e, BehaviourBatch batch)
     {
         if (!e.activeInHierarchy) return;
         e.SetActiveFlagOnly(false);
@@ -270,7 +270,7 @@ public sealed partial class Scene
         if (loaded) return;
         loaded = true;
         var rootsNow = roots.ToArray();
-        List<Behaviour> batch = RentBuffer();
+        BehaviourBatch batch = RentBuffer();
         foreach (Entity r in rootsNow) CollectActivating(r, true, batch);
         AwakeAndEnable(batch);
         ReturnBuffer(batch);
@@ -286,29 +286,11 @@ public sealed partial class Scene
         unloaded = true;
     }
 
-    private List<Behaviour> RentBuffer() => bufferPool.Count > 0 ? bufferPool.Pop() : new List<Behaviour>();
+    private BehaviourBatch RentBuffer() => bufferPool.Count > 0 ? bufferPool.Pop() : new BehaviourBatch();
 
-    private void ReturnBuffer(List<Behaviour> list)
+    private void ReturnBuffer(BehaviourBatch batch)
     {
-        list.Clear();
-        bufferPool.Push(list);
-    }
-
-    /// <summary>Insertion sort: stable, allocation-free, and quick on the nearly sorted batches seen here.</summary>
-    private static void SortStableByOrder(List<Behaviour> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            Behaviour x = list[i];
-            int order = x.hooks.order;
-            int j = i - 1;
-            if (list[j].hooks.order <= order) continue;
-            while (j >= 0 && list[j].hooks.order > order)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = x;
-        }
+        batch.Clear();
+        bufferPool.Push(batch);
     }
 }
