@@ -49,6 +49,8 @@ public sealed partial class Scene
         for (int i = renderers.Count - 1; i >= 0; i--)
         {
             if (i >= renderers.Count) continue;
+            if (i >= Prefetch.Ahead) Prefetch.Lines(renderers[i - Prefetch.Ahead], 2);
+            if (i >= Prefetch.AheadThrough) Prefetch.Lines(renderers[i - Prefetch.AheadThrough].entity, 4);
             Renderer r = renderers[i];
             bool visible = hasView && r.TryGetWorldBounds(out Rect bounds) && bounds.Overlaps(view);
             if (visible == r.isVisibleValue) continue;

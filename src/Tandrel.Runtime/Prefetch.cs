@@ -1,0 +1,31 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Tandrel.Runtime;
+
+/// <summary>
+/// Asks the processor to start loading an object's memory a little before it is used. The passes over every bullet
+/// (the physics step's moves and shapes, the visibility pass) go from a list to objects scattered over megabytes, and
+/// each object's memory is a wait of its own; asked for a few iterations ahead, those waits overlap instead of adding
+/// up. Only a hint: nothing is read, an address the collector has moved since costs nothing but the hint, and where
+/// the processor has no such instruction nothing happens.
+/// </summary>
+internal static class Prefetch
+{
+    /// <summary>How many places ahead a pass asks for the objects it reaches through a list, and half that for the
+    /// objects those reach in turn (an entity through its component), whose addresses are only known once the first
+    /// have arrived.</summary>
+    public const int Ahead = 16, AheadThrough = 8;
+
+    /// <summary>The first <paramref name="lines"/> 64-byte lines from the object's start (1 to 4; an entity spans 3 or 4).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Lines(object o, int lines)
+    {
+        if (!Sse.IsSupported) return;
+        byte* at = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(at);
+        if (lines > 1) Sse.Prefetch0(at + 64);
+        if (lines > 2) Sse.Prefetch0(at + 128);
+        if (lines > 3) Sse.Prefetch0(at + 192);
+    }
+}
