@@ -203,7 +203,8 @@ public sealed partial class Scene
         b.running = true;
         b.CallOnEnable();
         if (!b.running) return; // switched off again inside OnEnable
-        if (!b.started)
+        if (!b.started && !b.hooks.waitsForStart) b.started = true;
+        else if (!b.started)
         {
             if (!b.pendingStart)
             {
