@@ -76,8 +76,8 @@ internal sealed class BehaviourList
                 for (int i = 0; i < n; i++)
                 {
                     // A hook may add members, and the array may grow; those ahead are only hints, the member run is read afresh.
-                    if (i + Prefetch.Ahead < n && items[i + Prefetch.Ahead] is { } later) Prefetch.Lines(later, 2);
-                    if (i + Prefetch.AheadThrough < n && items[i + Prefetch.AheadThrough] is { } next) Prefetch.Lines(next.entity, 4);
+                    if (i + Prefetch.Ahead < n && items[i + Prefetch.Ahead] is { } later) Prefetch.Fields(later, Prefetch.ComponentBytes);
+                    if (i + Prefetch.AheadThrough < n && items[i + Prefetch.AheadThrough] is { } next) Prefetch.Fields(next.entity, Prefetch.EntityBytes);
                     Behaviour? b = bucket.items[i];
                     if (b is null) continue;
                     switch (slot)

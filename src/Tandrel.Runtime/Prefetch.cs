@@ -17,15 +17,20 @@ internal static class Prefetch
     /// have arrived.</summary>
     public const int Ahead = 16, AheadThrough = 8;
 
-    /// <summary>The first <paramref name="lines"/> 64-byte lines from the object's start (1 to 4; an entity spans 3 or 4).</summary>
+    /// <summary>About how far from its start the fields a pass reads lie: an entity's pose ends near its end, a
+    /// component's own fields come after those of <see cref="Behaviour"/>. A wrong guess only wastes a hint.</summary>
+    public const int EntityBytes = 192, ComponentBytes = 128;
+
+    /// <summary>The memory of the object's fields up to <paramref name="bytes"/> from its start: every 64-byte line it
+    /// touches, however the object happens to sit across them.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Lines(object o, int lines)
+    public static unsafe void Fields(object o, int bytes)
     {
         if (!Sse.IsSupported) return;
         byte* at = (byte*)Unsafe.As<object, nint>(ref o);
         Sse.Prefetch0(at);
-        if (lines > 1) Sse.Prefetch0(at + 64);
-        if (lines > 2) Sse.Prefetch0(at + 128);
-        if (lines > 3) Sse.Prefetch0(at + 192);
+        if (bytes > 64) Sse.Prefetch0(at + 64);
+        if (bytes > 128) Sse.Prefetch0(at + 128);
+        Sse.Prefetch0(at + bytes - 1);
     }
 }

@@ -49,8 +49,8 @@ public sealed partial class Scene
         for (int i = renderers.Count - 1; i >= 0; i--)
         {
             if (i >= renderers.Count) continue;
-            if (i >= Prefetch.Ahead) Prefetch.Lines(renderers[i - Prefetch.Ahead], 2);
-            if (i >= Prefetch.AheadThrough) Prefetch.Lines(renderers[i - Prefetch.AheadThrough].entity, 4);
+            if (i >= Prefetch.Ahead) Prefetch.Fields(renderers[i - Prefetch.Ahead], Prefetch.ComponentBytes);
+            if (i >= Prefetch.AheadThrough) Prefetch.Fields(renderers[i - Prefetch.AheadThrough].entity, Prefetch.EntityBytes);
             Renderer r = renderers[i];
             bool visible = hasView && r.TryGetWorldBounds(out Rect bounds) && bounds.Overlaps(view);
             if (visible == r.isVisibleValue) continue;

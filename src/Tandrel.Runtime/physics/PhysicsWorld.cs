@@ -245,8 +245,8 @@ public sealed partial class PhysicsWorld
             // Backwards, so a body that comes to rest and leaves the list hands its place to one already moved.
             for (int i = moverCount - 1; i >= 0; i--)
             {
-                if (i >= Prefetch.Ahead) Prefetch.Lines(movers[i - Prefetch.Ahead], 2);
-                if (i >= Prefetch.AheadThrough) Prefetch.Lines(movers[i - Prefetch.AheadThrough].entity, 4);
+                if (i >= Prefetch.Ahead) Prefetch.Fields(movers[i - Prefetch.Ahead], Prefetch.ComponentBytes);
+                if (i >= Prefetch.AheadThrough) Prefetch.Fields(movers[i - Prefetch.AheadThrough].entity, Prefetch.EntityBytes);
                 Rigidbody2D b = movers[i];
                 b.Integrate(dt, stamp);
                 if (!b.HasMotion) RemoveMover(b);
@@ -288,12 +288,12 @@ public sealed partial class PhysicsWorld
             Collider2D[] colliders = layer.colliders;
             for (int i = 0, count = layer.count; i < count; i++)
             {
-                if (i + Prefetch.Ahead < count) Prefetch.Lines(colliders[i + Prefetch.Ahead], 2);
+                if (i + Prefetch.Ahead < count) Prefetch.Fields(colliders[i + Prefetch.Ahead], Prefetch.ComponentBytes);
                 if (i + Prefetch.AheadThrough < count)
                 {
                     Collider2D ahead = colliders[i + Prefetch.AheadThrough];
-                    Prefetch.Lines(ahead.entity, 4);
-                    if (ahead.body is { } body) Prefetch.Lines(body, 2);
+                    Prefetch.Fields(ahead.entity, Prefetch.EntityBytes);
+                    if (ahead.body is { } body) Prefetch.Fields(body, Prefetch.ComponentBytes);
                 }
                 TakeShape(colliders[i], out layer.shapes[i]);
             }
