@@ -3,7 +3,7 @@ namespace Tandrel.Runtime;
 /// <summary>
 /// The behaviours of a subtree coming alive or going off together, in the order they were found, reused from batch
 /// to batch. Each is kept in a struct: putting an object into an array of an unsealed class type makes the runtime
-/// check the object's type on every store, and a bullet's life fills two batches.
+/// check the object's type on every store, and a tree of several entities fills two batches each life.
 /// </summary>
 internal sealed class BehaviourBatch
 {

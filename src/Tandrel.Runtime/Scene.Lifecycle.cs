@@ -126,8 +126,13 @@ public sealed partial class Scene
 
     internal void ActivateSubtree(Entity root)
     {
-        BehaviourBatch batch = RentBuffer();
         bool parentActive = root.parent?.activeInHierarchy ?? true;
+        if (root.children.Used == 0 && BehavioursInRunOrder(root.components))
+        {
+            ActivateLeaf(root, parentActive);
+            return;
+        }
+        BehaviourBatch batch = RentBuffer();
         CollectActivating(root, parentActive, batch);
         AwakeAndEnable(batch);
         ReturnBuffer(batch);
@@ -145,6 +150,37 @@ public sealed partial class Scene
         }
     }
 
+    /// <summary>
+    /// A leaf whose behaviours already stand in run order (a bullet, most often) is its own batch: its component list, as
+    /// far as it reached when the leaf came alive, holds the very behaviours a batch would, in the order it would sort
+    /// them; components are only taken out of that list when the phase's destructions are carried out (or when a stored
+    /// tree comes back, which this one is not).
+    /// </summary>
+    private void ActivateLeaf(Entity e, bool parentActive)
+    {
+        bool now = e.activeSelf && parentActive;
+        e.SetActiveFlagOnly(now);
+        if (!now) return;
+        List<Component> list = e.components;
+        for (int i = 0, n = list.Count; i < n; i++)
+        {
+            if (list[i].asBehaviour is not { } b || b.destroyed || b.destroyPending || !e.activeInHierarchy) continue;
+            ActivateBehaviour(b);
+        }
+    }
+
+    private static bool BehavioursInRunOrder(List<Component> list)
+    {
+        int order = int.MinValue;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].asBehaviour is not { } b) continue;
+            if (b.hooks.order < order) return false;
+            order = b.hooks.order;
+        }
+        return true;
+    }
+
     private static void CollectActivating(Entity e, bool parentActive, BehaviourBatch batch)
     {
         bool now = e.activeSelf && parentActive;
@@ -158,6 +194,11 @@ public sealed partial class Scene
 
     internal void DeactivateSubtree(Entity root)
     {
+        if (root.children.Used == 0)
+        {
+            DeactivateLeaf(root);
+            return;
+        }
         BehaviourBatch batch = RentBuffer();
         CollectDeactivating(root, batch);
         for (int i = 0; i < batch.Count; i++)
@@ -168,6 +209,21 @@ public sealed partial class Scene
             routines.StopAll(b);
         }
         ReturnBuffer(batch);
+    }
+
+    /// <summary>A leaf going off is its own batch, as in <see cref="ActivateLeaf"/>.</summary>
+    private void DeactivateLeaf(Entity e)
+    {
+        if (!e.activeInHierarchy) return;
+        e.SetActiveFlagOnly(false);
+        List<Component> list = e.components;
+        for (int i = 0, n = list.Count; i < n; i++)
+        {
+            if (list[i].asBehaviour is not { } b) continue;
+            if (e.activeInHierarchy) continue; // switched on again by an OnDisable before this one
+            if (b.running) DisableBehaviour(b);
+            routines.StopAll(b);
+        }
     }
 
     private static void CollectDeactivating(Entity e, BehaviourBatch batch)
