@@ -63,8 +63,11 @@ internal struct ColliderShape
     {
         sweepX = sweepY = 0f;
         samples = 1;
-        float length = MathF.Sqrt(dx * dx + dy * dy);
-        if (length <= 0.5f * size) return;
+        // Most moves are well short of the limit; those are told by their squares, without the root.
+        float lengthSq = dx * dx + dy * dy, half = 0.5f * size;
+        if (lengthSq < half * half * 0.99999f) return;
+        float length = MathF.Sqrt(lengthSq);
+        if (length <= half) return;
         if (!isBox && ax == bx && ay == by)
         {
             ax -= dx;
