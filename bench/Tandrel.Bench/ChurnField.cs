@@ -24,7 +24,8 @@ public sealed class ChurnField
     private readonly Random random;
 
     /// <param name="viewTrigger">false leaves the view trigger off the camera, to see what it costs</param>
-    public ChurnField(int live, int perFrame, bool recycled, int seed = 1, bool viewTrigger = true)
+    /// <param name="viewArea">false makes the view trigger an ordinary trigger, a standing contact with every bullet in view, to compare</param>
+    public ChurnField(int live, int perFrame, bool recycled, int seed = 1, bool viewTrigger = true, bool viewArea = true)
     {
         this.live = live;
         this.perFrame = perFrame;
@@ -45,7 +46,9 @@ public sealed class ChurnField
             if (viewTrigger)
             {
                 camera.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
-                camera.AddComponent<BoxCollider2D>().size = new Vector2(2 * BulletField.HalfWidth, 2 * BulletField.HalfHeight);
+                BoxCollider2D view = camera.AddComponent<BoxCollider2D>();
+                view.size = new Vector2(2 * BulletField.HalfWidth, 2 * BulletField.HalfHeight);
+                view.isArea = viewArea;
             }
             camera.AddComponent<ChurnDriver>().field = this;
 

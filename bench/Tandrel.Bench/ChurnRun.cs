@@ -6,7 +6,8 @@ namespace Tandrel.Bench;
 /// The churn figures: a standing number of bullets with hundreds ended and fired every frame, for 10 000 frames
 /// after a warm-up, beside the struct-array floor doing the same in the same run. Each frame is timed on its own;
 /// bytes are those the frames allocated and collections are counted per generation. Then where the time of a
-/// recycled frame goes: the phases of the frame timed one by one, and the same field without the view trigger.
+/// recycled frame goes: the phases of the frame timed one by one, and the same field with the view trigger as an
+/// ordinary trigger and without it.
 /// </summary>
 public static class ChurnRun
 {
@@ -30,9 +31,9 @@ public static class ChurnRun
     }
 
     /// <summary>Only the frames of one recycled field, for as long as asked: something for a profiler to watch.</summary>
-    public static void Soak(int live, int perFrame, int frames)
+    public static void Soak(int live, int perFrame, int frames, bool viewArea = true)
     {
-        var field = new ChurnField(live, perFrame, recycled: true);
+        var field = new ChurnField(live, perFrame, recycled: true, viewArea: viewArea);
         long t0 = Stopwatch.GetTimestamp();
         field.host.Tick(frames);
         Console.WriteLine($"{frames} frames of {live}/{perFrame}: {Ms((Stopwatch.GetTimestamp() - t0) / (double)frames)} per frame");
@@ -75,7 +76,7 @@ public static class ChurnRun
         GC.KeepAlive(floor.hits + floor.exits);
     }
 
-    /// <summary>The frame's phases in the runtime's order, each timed; then the same field without the view trigger.</summary>
+    /// <summary>The frame's phases in the runtime's order, each timed; then the same field with an ordinary view trigger and without one.</summary>
     private static void Profile(int live, int perFrame)
     {
         var field = new ChurnField(live, perFrame, recycled: true);
@@ -125,8 +126,9 @@ public static class ChurnRun
         Console.WriteLine($"  {"all",-28} {Ms(total / ProfileFrames),9}");
         Console.WriteLine($"  per bullet fired {Us(phases[3] / ProfileFrames / perFrame)}, per bullet ended {Us(phases[4] / ProfileFrames / perFrame)}");
         double with = MeanFrame(new ChurnField(live, perFrame, recycled: true));
+        double plain = MeanFrame(new ChurnField(live, perFrame, recycled: true, viewArea: false));
         double without = MeanFrame(new ChurnField(live, perFrame, recycled: true, viewTrigger: false));
-        Console.WriteLine($"  whole frames of the same field: {Ms(with)} with the view trigger, {Ms(without)} without it");
+        Console.WriteLine($"  whole frames of the same field: {Ms(with)} with the view trigger, {Ms(plain)} with it as an ordinary trigger (a contact per bullet), {Ms(without)} without it");
     }
 
     private static double MeanFrame(ChurnField field)

@@ -19,8 +19,9 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "churn")
         {
-            // "churn soak LIVE PERFRAME FRAMES" runs one recycled field only, for a profiler to watch.
-            if (args.Length == 5 && args[1] == "soak") ChurnRun.Soak(int.Parse(args[2]), int.Parse(args[3]), int.Parse(args[4]));
+            // "churn soak LIVE PERFRAME FRAMES [plain]" runs one recycled field only, for a profiler to watch; "plain" makes
+            // its view trigger an ordinary trigger.
+            if (args.Length is 5 or 6 && args[1] == "soak") ChurnRun.Soak(int.Parse(args[2]), int.Parse(args[3]), int.Parse(args[4]), viewArea: args.Length == 5 || args[5] != "plain");
             else ChurnRun.Run();
             return;
         }

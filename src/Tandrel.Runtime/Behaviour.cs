@@ -24,6 +24,7 @@ public abstract class Behaviour : Component
     protected Behaviour()
     {
         hooks = HookInfo.For(GetType());
+        asBehaviour = this;
         hookSlots[0] = hookSlots[1] = hookSlots[2] = -1;
     }
 

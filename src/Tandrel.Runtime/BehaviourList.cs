@@ -72,8 +72,12 @@ internal sealed class BehaviourList
             {
                 Bucket bucket = buckets[k];
                 int n = bucket.count; // members added during the pass wait for the next one
+                Behaviour?[] items = bucket.items;
                 for (int i = 0; i < n; i++)
                 {
+                    // A hook may add members, and the array may grow; those ahead are only hints, the member run is read afresh.
+                    if (i + Prefetch.Ahead < n && items[i + Prefetch.Ahead] is { } later) Prefetch.Fields(later, Prefetch.ComponentBytes);
+                    if (i + Prefetch.AheadThrough < n && items[i + Prefetch.AheadThrough] is { } next) Prefetch.Fields(next.entity, Prefetch.EntityBytes);
                     Behaviour? b = bucket.items[i];
                     if (b is null) continue;
                     switch (slot)

@@ -7,6 +7,9 @@ public abstract class Component : IRuntimeObject
     internal bool destroyed;
     internal bool destroyPending;
     internal int generation;
+    /// <summary>This component as a behaviour, or null. The lifecycle and the events look for the behaviours among an
+    /// entity's components thousands of times a frame; reading this costs less than a type test each time.</summary>
+    internal Behaviour? asBehaviour;
 
     /// <summary>The entity this component belongs to.</summary>
     public Entity entity => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an entity");

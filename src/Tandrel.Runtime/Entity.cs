@@ -167,7 +167,8 @@ public sealed class Entity : IRuntimeObject
 
     /// <summary>
     /// A recycled entity back as a fresh copy of <paramref name="src"/> would be: its name, tag, layer, active flag and
-    /// local pose, alive, detached, with no children or components yet (the recycling puts the template's back).
+    /// local pose, alive, detached, with no children yet (the recycling puts the template's back) and only the template's
+    /// components, which the store has made sure are still its first ones, in order; those added during the life go.
     /// </summary>
     internal void ResetAsCopyOf(Entity src)
     {
@@ -181,7 +182,7 @@ public sealed class Entity : IRuntimeObject
         parentEntity = null;
         // Children added in the last life stay destroyed; a recycled one among them may be living under another parent by now.
         children.Clear(this);
-        components.Clear();
+        components.RemoveRange(src.components.Count, components.Count - src.components.Count);
         rootSlot = tagSlot = siblingSlot = -1;
         localPositionValue = src.localPositionValue;
         localRotationValue = src.localRotationValue;
@@ -379,15 +380,21 @@ public sealed class Entity : IRuntimeObject
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed");
         c.Attach(this);
         components.Add(c);
-        if (c is Behaviour { hooks.triggerStay: true }) hearsTriggerStay = true;
-        if (scene is { loaded: true } s && activeInHierarchyValue && c is Behaviour b) s.ActivateBehaviour(b);
+        if (c.asBehaviour is { hooks.triggerStay: true }) hearsTriggerStay = true;
+        if (scene is { loaded: true } s && activeInHierarchyValue && c.asBehaviour is { } b) s.ActivateBehaviour(b);
+    }
+
+    /// <summary>A recycled component of the template kept in its place by <see cref="ResetAsCopyOf"/>, back in its next life.</summary>
+    internal void KeepRecycledComponent(Component c)
+    {
+        if (c.asBehaviour is { hooks.triggerStay: true }) hearsTriggerStay = true;
     }
 
     internal void AddComponentDuringClone(Component c)
     {
         c.Attach(this);
         components.Add(c);
-        if (c is Behaviour { hooks.triggerStay: true }) hearsTriggerStay = true;
+        if (c.asBehaviour is { hooks.triggerStay: true }) hearsTriggerStay = true;
     }
 
     public IReadOnlyList<Component> Components => components;

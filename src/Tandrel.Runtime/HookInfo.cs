@@ -10,6 +10,9 @@ internal sealed class HookInfo
 
     public readonly int order;
     public readonly bool fixedUpdate, update, lateUpdate;
+    /// <summary>It has a Start or a per-frame hook, so its first enabling waits for the next round of Starts; one with
+    /// neither (a body, a collider, a sprite) has nothing that could tell the difference, and counts as started at once.</summary>
+    public readonly bool waitsForStart;
     public readonly bool triggerEnter, triggerStay, triggerExit;
     public readonly bool becameVisible, becameInvisible;
     public readonly bool applicationPause, applicationQuit;
@@ -20,6 +23,7 @@ internal sealed class HookInfo
         fixedUpdate = Overrides(type, "FixedUpdate");
         update = Overrides(type, "Update");
         lateUpdate = Overrides(type, "LateUpdate");
+        waitsForStart = Overrides(type, "Start") || fixedUpdate || update || lateUpdate;
         triggerEnter = Overrides(type, "OnTriggerEnter2D");
         triggerStay = Overrides(type, "OnTriggerStay2D");
         triggerExit = Overrides(type, "OnTriggerExit2D");

@@ -49,6 +49,8 @@ public sealed partial class Scene
         for (int i = renderers.Count - 1; i >= 0; i--)
         {
             if (i >= renderers.Count) continue;
+            if (i >= Prefetch.Ahead) Prefetch.Fields(renderers[i - Prefetch.Ahead], Prefetch.ComponentBytes);
+            if (i >= Prefetch.AheadThrough) Prefetch.Fields(renderers[i - Prefetch.AheadThrough].entity, Prefetch.EntityBytes);
             Renderer r = renderers[i];
             bool visible = hasView && r.TryGetWorldBounds(out Rect bounds) && bounds.Overlaps(view);
             if (visible == r.isVisibleValue) continue;
@@ -63,7 +65,7 @@ public sealed partial class Scene
         List<Component> list = e.components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || b.destroyed) continue;
+            if (list[i].asBehaviour is not { } b || b.destroyed) continue;
             if (visible) { if (b.hooks.becameVisible) b.CallBecameVisible(); }
             else if (b.hooks.becameInvisible) b.CallBecameInvisible();
         }

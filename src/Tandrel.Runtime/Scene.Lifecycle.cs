@@ -12,7 +12,7 @@ public sealed partial class Scene
     private readonly List<IRuntimeObject> destroyWork = new();
     private readonly DelayedDestroys delayedDestroys = new();
 
-    private readonly Stack<List<Behaviour>> bufferPool = new();
+    private readonly Stack<BehaviourBatch> bufferPool = new();
 
     // Destroying.
 
@@ -108,7 +108,7 @@ public sealed partial class Scene
     private void DestroyComponentCore(Component c)
     {
         if (c.destroyed) return;
-        if (c is Behaviour b)
+        if (c.asBehaviour is { } b)
         {
             if (b.running) DisableBehaviour(b);
             routines.StopAll(b);
@@ -126,17 +126,22 @@ public sealed partial class Scene
 
     internal void ActivateSubtree(Entity root)
     {
-        List<Behaviour> batch = RentBuffer();
         bool parentActive = root.parent?.activeInHierarchy ?? true;
+        if (root.children.Used == 0 && BehavioursInRunOrder(root.components))
+        {
+            ActivateLeaf(root, parentActive);
+            return;
+        }
+        BehaviourBatch batch = RentBuffer();
         CollectActivating(root, parentActive, batch);
         AwakeAndEnable(batch);
         ReturnBuffer(batch);
     }
 
     /// <summary>Awake (once) then OnEnable for each behaviour of a batch coming alive, lowest run order first.</summary>
-    private void AwakeAndEnable(List<Behaviour> batch)
+    private void AwakeAndEnable(BehaviourBatch batch)
     {
-        SortStableByOrder(batch);
+        batch.SortStableByOrder();
         for (int i = 0; i < batch.Count; i++)
         {
             Behaviour b = batch[i];
@@ -145,20 +150,56 @@ public sealed partial class Scene
         }
     }
 
-    private static void CollectActivating(Entity e, bool parentActive, List<Behaviour> batch)
+    /// <summary>
+    /// A leaf whose behaviours already stand in run order (a bullet, most often) is its own batch: its component list, as
+    /// far as it reached when the leaf came alive, holds the very behaviours a batch would, in the order it would sort
+    /// them; components are only taken out of that list when the phase's destructions are carried out (or when a stored
+    /// tree comes back, which this one is not).
+    /// </summary>
+    private void ActivateLeaf(Entity e, bool parentActive)
+    {
+        bool now = e.activeSelf && parentActive;
+        e.SetActiveFlagOnly(now);
+        if (!now) return;
+        List<Component> list = e.components;
+        for (int i = 0, n = list.Count; i < n; i++)
+        {
+            if (list[i].asBehaviour is not { } b || b.destroyed || b.destroyPending || !e.activeInHierarchy) continue;
+            ActivateBehaviour(b);
+        }
+    }
+
+    private static bool BehavioursInRunOrder(List<Component> list)
+    {
+        int order = int.MinValue;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].asBehaviour is not { } b) continue;
+            if (b.hooks.order < order) return false;
+            order = b.hooks.order;
+        }
+        return true;
+    }
+
+    private static void CollectActivating(Entity e, bool parentActive, BehaviourBatch batch)
     {
         bool now = e.activeSelf && parentActive;
         e.SetActiveFlagOnly(now);
         if (!now) return;
         for (int i = 0; i < e.components.Count; i++)
-            if (e.components[i] is Behaviour b) batch.Add(b);
+            if (e.components[i].asBehaviour is { } b) batch.Add(b);
         for (int i = 0; i < e.children.Used; i++)
             if (e.children.SlotAt(i) is { } child) CollectActivating(child, true, batch);
     }
 
     internal void DeactivateSubtree(Entity root)
     {
-        List<Behaviour> batch = RentBuffer();
+        if (root.children.Used == 0)
+        {
+            DeactivateLeaf(root);
+            return;
+        }
+        BehaviourBatch batch = RentBuffer();
         CollectDeactivating(root, batch);
         for (int i = 0; i < batch.Count; i++)
         {
@@ -170,12 +211,27 @@ public sealed partial class Scene
         ReturnBuffer(batch);
     }
 
-    private static void CollectDeactivating(Entity e, List<Behaviour> batch)
+    /// <summary>A leaf going off is its own batch, as in <see cref="ActivateLeaf"/>.</summary>
+    private void DeactivateLeaf(Entity e)
+    {
+        if (!e.activeInHierarchy) return;
+        e.SetActiveFlagOnly(false);
+        List<Component> list = e.components;
+        for (int i = 0, n = list.Count; i < n; i++)
+        {
+            if (list[i].asBehaviour is not { } b) continue;
+            if (e.activeInHierarchy) continue; // switched on again by an OnDisable before this one
+            if (b.running) DisableBehaviour(b);
+            routines.StopAll(b);
+        }
+    }
+
+    private static void CollectDeactivating(Entity e, BehaviourBatch batch)
     {
         if (!e.activeInHierarchy) return;
         e.SetActiveFlagOnly(false);
         for (int i = 0; i < e.components.Count; i++)
-            if (e.components[i] is Behaviour b) batch.Add(b);
+            if (e.components[i].asBehaviour is { } b) batch.Add(b);
         for (int i = 0; i < e.children.Used; i++)
             if (e.children.SlotAt(i) is { } child) CollectDeactivating(child, batch);
     }
@@ -203,7 +259,8 @@ public sealed partial class Scene
         b.running = true;
         b.CallOnEnable();
         if (!b.running) return; // switched off again inside OnEnable
-        if (!b.started)
+        if (!b.started && !b.hooks.waitsForStart) b.started = true;
+        else if (!b.started)
         {
             if (!b.pendingStart)
             {
@@ -270,7 +327,7 @@ public sealed partial class Scene
         if (loaded) return;
         loaded = true;
         var rootsNow = roots.ToArray();
-        List<Behaviour> batch = RentBuffer();
+        BehaviourBatch batch = RentBuffer();
         foreach (Entity r in rootsNow) CollectActivating(r, true, batch);
         AwakeAndEnable(batch);
         ReturnBuffer(batch);
@@ -286,29 +343,11 @@ public sealed partial class Scene
         unloaded = true;
     }
 
-    private List<Behaviour> RentBuffer() => bufferPool.Count > 0 ? bufferPool.Pop() : new List<Behaviour>();
+    private BehaviourBatch RentBuffer() => bufferPool.Count > 0 ? bufferPool.Pop() : new BehaviourBatch();
 
-    private void ReturnBuffer(List<Behaviour> list)
+    private void ReturnBuffer(BehaviourBatch batch)
     {
-        list.Clear();
-        bufferPool.Push(list);
-    }
-
-    /// <summary>Insertion sort: stable, allocation-free, and quick on the nearly sorted batches seen here.</summary>
-    private static void SortStableByOrder(List<Behaviour> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            Behaviour x = list[i];
-            int order = x.hooks.order;
-            int j = i - 1;
-            if (list[j].hooks.order <= order) continue;
-            while (j >= 0 && list[j].hooks.order > order)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = x;
-        }
+        batch.Clear();
+        bufferPool.Push(batch);
     }
 }

@@ -231,7 +231,7 @@ internal static class TemplateCloner
             Component c = madeComponents[i];
             c.Revive(src);
             recyclers[i].restore(src, recyclers[i].pristine, c, owned, ownedOffset[i]);
-            made[plan.componentOwner[i]].AddComponentDuringClone(c);
+            made[plan.componentOwner[i]].KeepRecycledComponent(c);
         }
         for (int i = 0; i < nc; i++)
         {

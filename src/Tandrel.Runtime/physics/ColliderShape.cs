@@ -50,7 +50,9 @@ internal struct ColliderShape
         minX = x0; minY = y0; maxX = x1; maxY = y1;
     }
 
-    public readonly bool BoundsOverlap(in ColliderShape o) => o.minX <= maxX && o.maxX >= minX && o.minY <= maxY && o.maxY >= minY;
+    /// <summary>Whether the two bounds meet. All four sides are compared without branching: a layer scanned against a
+    /// small one meets mostly misses, each side's outcome a coin toss the branch predictor would lose.</summary>
+    public readonly bool BoundsOverlap(in ColliderShape o) => (o.minX <= maxX) & (o.maxX >= minX) & (o.minY <= maxY) & (o.maxY >= minY);
 
     /// <summary>
     /// Stretches the shape back along <paramref name="dx"/>, <paramref name="dy"/>, the way it came this step, when
@@ -61,8 +63,11 @@ internal struct ColliderShape
     {
         sweepX = sweepY = 0f;
         samples = 1;
-        float length = MathF.Sqrt(dx * dx + dy * dy);
-        if (length <= 0.5f * size) return;
+        // Most moves are well short of the limit; those are told by their squares, without the root.
+        float lengthSq = dx * dx + dy * dy, half = 0.5f * size;
+        if (lengthSq < half * half * 0.99999f) return;
+        float length = MathF.Sqrt(lengthSq);
+        if (length <= half) return;
         if (!isBox && ax == bx && ay == by)
         {
             ax -= dx;

@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
         exitCount = start;
     }
 
-    private void Touch(Collider2D a, Collider2D b)
+    private void Touch(Collider2D a, Collider2D b, bool hearsStay)
     {
         if ((uint)a.physicsId > (uint)b.physicsId) (a, b) = (b, a);
         // Most colliders touch one or two things: walking both lists side by side finds a lasting contact sooner
@@ -47,27 +47,33 @@ public sealed partial class PhysicsWorld
         {
             if (i < 0 || j < 0)
             {
-                AddContact(a, b);
+                AddContact(a, b, hearsStay);
                 return;
             }
-            if (contacts[i].b == b) { contacts[i].stamp = stamp; return; }
-            if (contacts[j].a == a) { contacts[j].stamp = stamp; return; }
+            if (contacts[i].b == b) { Keep(i, hearsStay); return; }
+            if (contacts[j].a == a) { Keep(j, hearsStay); return; }
             i = Next(i, a);
             j = Next(j, b);
         }
-        if (contactIndex.TryGetValue(Key(a, b), out int index)) contacts[index].stamp = stamp;
-        else AddContact(a, b);
+        if (contactIndex.TryGetValue(Key(a, b), out int index)) Keep(index, hearsStay);
+        else AddContact(a, b, hearsStay);
+    }
+
+    private void Keep(int i, bool hearsStay)
+    {
+        contacts[i].stamp = stamp;
+        contacts[i].hearsStay = hearsStay;
     }
 
     private static long Key(Collider2D a, Collider2D b) => ((long)(uint)a.physicsId << 32) | (uint)b.physicsId;
 
-    private void AddContact(Collider2D a, Collider2D b)
+    private void AddContact(Collider2D a, Collider2D b, bool hearsStay)
     {
         long key = Key(a, b);
         if (contactCount == contacts.Length) Array.Resize(ref contacts, contactCount * 2);
         int index = contactCount++;
         contactIndex.Add(key, index);
-        contacts[index] = new TriggerContact { a = a, b = b, key = key, stamp = stamp };
+        contacts[index] = new TriggerContact { a = a, b = b, key = key, stamp = stamp, hearsStay = hearsStay };
         Link(index, a);
         Link(index, b);
     }
@@ -136,7 +142,7 @@ public sealed partial class PhysicsWorld
         {
             ref TriggerContact t = ref contacts[i];
             if (!t.enteredA) PushEvent(t.a, t.b, ContactEvent.Enter);
-            if (t.a.entity.hearsTriggerStay || t.b.entity.hearsTriggerStay) PushEvent(t.a, t.b, ContactEvent.Stay);
+            if (t.hearsStay) PushEvent(t.a, t.b, ContactEvent.Stay);
         }
         AppendAreaEvents();
         // Handlers may disable, deactivate or destroy colliders; an event whose collider has left since is dropped
@@ -206,7 +212,7 @@ public sealed partial class PhysicsWorld
         List<Component> list = self.entity.components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || b.destroyed) continue;
+            if (list[i].asBehaviour is not { } b || b.destroyed) continue;
             switch (kind)
             {
                 case ContactEvent.Enter: if (b.hooks.triggerEnter) b.CallTriggerEnter(other); break;

@@ -87,6 +87,6 @@ public sealed partial class PhysicsWorld
         if (!sa.trigger && !sb.trigger) return;
         if (ca.entity == cb.entity) return;
         if (!ShapeMath.OverlapSwept(sa, sb)) return;
-        Touch(ca, cb);
+        Touch(ca, cb, sa.hearsStay || sb.hearsStay);
     }
 }

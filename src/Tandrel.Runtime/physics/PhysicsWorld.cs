@@ -168,9 +168,14 @@ public sealed partial class PhysicsWorld
         if (b.world is not null) return;
         b.world = this;
         if (b.HasMotion) WakeBody(b);
+        // Only the entity's registered colliders need to know; most bodies come alive before theirs.
         List<Component> list = b.entity.components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is Collider2D { world: not null } c && c.world == this) c.body = b;
+        for (int i = 0, left = b.entity.colliderCount; left > 0 && i < list.Count; i++)
+            if (list[i] is Collider2D { world: not null } c && c.world == this)
+            {
+                c.body = b;
+                left--;
+            }
     }
 
     internal void RemoveBody(Rigidbody2D b)
@@ -179,8 +184,12 @@ public sealed partial class PhysicsWorld
         b.world = null;
         if (b.moverSlot >= 0) RemoveMover(b);
         List<Component> list = b.entity.components;
-        for (int k = 0; k < list.Count; k++)
-            if (list[k] is Collider2D c && c.body == b) c.body = null;
+        for (int k = 0, left = b.entity.colliderCount; left > 0 && k < list.Count; k++)
+            if (list[k] is Collider2D { world: not null } c && c.world == this)
+            {
+                if (c.body == b) c.body = null;
+                left--;
+            }
     }
 
     /// <summary>A body was given motion: the steps carry it out until it has none left.</summary>
@@ -236,6 +245,8 @@ public sealed partial class PhysicsWorld
             // Backwards, so a body that comes to rest and leaves the list hands its place to one already moved.
             for (int i = moverCount - 1; i >= 0; i--)
             {
+                if (i >= Prefetch.Ahead) Prefetch.Fields(movers[i - Prefetch.Ahead], Prefetch.ComponentBytes);
+                if (i >= Prefetch.AheadThrough) Prefetch.Fields(movers[i - Prefetch.AheadThrough].entity, Prefetch.EntityBytes);
                 Rigidbody2D b = movers[i];
                 b.Integrate(dt, stamp);
                 if (!b.HasMotion) RemoveMover(b);
@@ -274,7 +285,18 @@ public sealed partial class PhysicsWorld
         {
             PhysicsLayer? layer = layers[n];
             if (layer is null) continue;
-            for (int i = 0; i < layer.count; i++) TakeShape(layer.colliders[i], out layer.shapes[i]);
+            Collider2D[] colliders = layer.colliders;
+            for (int i = 0, count = layer.count; i < count; i++)
+            {
+                if (i + Prefetch.Ahead < count) Prefetch.Fields(colliders[i + Prefetch.Ahead], Prefetch.ComponentBytes);
+                if (i + Prefetch.AheadThrough < count)
+                {
+                    Collider2D ahead = colliders[i + Prefetch.AheadThrough];
+                    Prefetch.Fields(ahead.entity, Prefetch.EntityBytes);
+                    if (ahead.body is { } body) Prefetch.Fields(body, Prefetch.ComponentBytes);
+                }
+                TakeShape(colliders[i], out layer.shapes[i]);
+            }
         }
         RefreshAreaShapes();
     }

@@ -91,8 +91,18 @@ public sealed class TrailRenderer : Renderer
     {
         if (points.Length == 0) Allocate();
         clock += Time.deltaTime;
-        while (count > 0 && clock - births[Slot(count - 1)] > time + AgeTolerance) count--;
-        if (count == 0) newest = -1;
+        if (count > 0)
+        {
+            // From the oldest point on, walking the ring towards the newest: a division per point would cost more than the rest.
+            int oldest = newest - (count - 1);
+            if (oldest < 0) oldest += points.Length;
+            while (count > 0 && clock - births[oldest] > time + AgeTolerance)
+            {
+                count--;
+                oldest = oldest + 1 == points.Length ? 0 : oldest + 1;
+            }
+            if (count == 0) newest = -1;
+        }
 
         if (emitting)
         {
@@ -103,7 +113,7 @@ public sealed class TrailRenderer : Renderer
             {
                 lastRecorded = p;
                 hasRecorded = true;
-                newest = (newest + 1) % points.Length;
+                newest = newest + 1 == points.Length ? 0 : newest + 1;
                 points[newest] = p;
                 births[newest] = clock;
                 if (count < points.Length) count++;
@@ -118,9 +128,10 @@ public sealed class TrailRenderer : Renderer
         float half = MathF.Max(MathF.Abs(startWidth), MathF.Abs(endWidth)) * 0.5f;
         Vector2 first = points[newest];
         float xMin = first.x, xMax = first.x, yMin = first.y, yMax = first.y;
-        for (int i = 1; i < count; i++)
+        for (int i = 1, slot = newest; i < count; i++)
         {
-            Vector2 q = points[Slot(i)];
+            slot = slot == 0 ? points.Length - 1 : slot - 1;
+            Vector2 q = points[slot];
             if (q.x < xMin) xMin = q.x; else if (q.x > xMax) xMax = q.x;
             if (q.y < yMin) yMin = q.y; else if (q.y > yMax) yMax = q.y;
         }
