@@ -9,8 +9,9 @@ namespace Tandrel.Bench;
 /// A boss's pattern through the game's own code: the boss sandbox (the main scene, its camera's view trigger, the
 /// player's aircraft flying with its laser and barrier, the boss's six guns firing fans, a random spray, bursts,
 /// homing lasers and a spiral) held at 2 000 and 5 000 enemy bullets, over 10 000 frames after a warm-up. Each frame
-/// is timed on its own; bytes are those the frames allocated on the game's thread, collections are counted per
-/// generation. Then how the bullets ended (leaving the screen, hitting, lifetime) and where a frame's time goes.
+/// is timed on its own; bytes are those the frames allocated on the game's thread (and which frames made them, by
+/// size), collections are counted per generation. Then how the bullets ended (leaving the screen, hitting, lifetime)
+/// and where a frame's time goes.
 /// </summary>
 public static class BossRun
 {
