@@ -69,6 +69,15 @@ public sealed class SandboxTests : IDisposable
         Key(KeyCode.M);
         Assert.Equal(-1, director.Solo);
         Assert.All(director.mounts, m => Assert.True(m.enabled));
+
+        // Shot down, a mount blows up and is back with full hit points a while later.
+        Aircraft body = director.mounts[0].GetRequiredComponent<Aircraft>();
+        body.Damage(body.maxHP, false, true);
+        host.Tick();
+        Assert.False(body.entity.activeSelf);
+        host.RunSeconds(director.mounts[0].returnDelay);
+        Assert.True(body.entity.activeSelf);
+        Assert.Equal(body.maxHP, body.HP);
     }
 
     [Fact]
