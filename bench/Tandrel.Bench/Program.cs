@@ -4,12 +4,17 @@ namespace Tandrel.Bench;
 
 public static class Program
 {
-    /// <summary>"frame" prints the quick figures, "churn" the bullet churn; anything else goes to BenchmarkDotNet's switcher.</summary>
+    /// <summary>"frame" prints the quick figures, "churn" the bullet churn, "boss" the boss pattern; anything else goes to BenchmarkDotNet's switcher.</summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frame")
         {
             QuickRun.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "boss")
+        {
+            BossRun.Run();
             return;
         }
         if (args.Length > 0 && args[0] == "churn")

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tandrel.Scenes;
 
 namespace Tandrel.Desktop;
 
@@ -27,11 +28,16 @@ public sealed class HostOptions
                                  types and defaults, and exit
           --self-test            draw every kind of picture, widget and glyph, play a sound, take a
                                  screenshot, write a report into the data folder and exit 0
+          --sandbox NAME         open a test scene instead of the game: "combat" (every gun pattern
+                                 fires at the aircraft, which steers and fires as in play and
+                                 switches its bullet type with Q/E, the number keys or X), or
+                                 "boss" (a boss's volleys held at thousands of bullets on screen)
           --bench-sprites N      measure drawing N additive sprites plus text, print the times, exit
+          --bench-sandbox NAME   measure a sandbox drawn as fast as it goes, print the times, exit
         """;
 
     public bool help, version, fullscreen, mute, checkContent, listComponents, selfTest;
-    public string? dataDir, contentDir, screenshot;
+    public string? dataDir, contentDir, screenshot, sandbox, benchSandbox;
     public int? width, height, frames, seed;
     public int benchSprites;
 
@@ -66,6 +72,8 @@ public sealed class HostOptions
                 case "--frames": o.frames = Number(a, Value(args, ref i), 1, int.MaxValue); break;
                 case "--seed": o.seed = Number(a, Value(args, ref i), int.MinValue, int.MaxValue); break;
                 case "--bench-sprites": o.benchSprites = Number(a, Value(args, ref i), 1, int.MaxValue); break;
+                case "--sandbox": o.sandbox = Sandbox(a, Value(args, ref i)); break;
+                case "--bench-sandbox": o.benchSandbox = Sandbox(a, Value(args, ref i)); break;
                 case "--size":
                     string s = Value(args, ref i);
                     string[] wh = s.ToLowerInvariant().Split('x');
@@ -77,7 +85,17 @@ public sealed class HostOptions
             }
         }
         if (windowed && o.fullscreen) throw new FormatException("--windowed and --fullscreen cannot be given together");
+        string[] scenes = new[] { o.selfTest ? "--self-test" : null, o.benchSprites > 0 ? "--bench-sprites" : null, o.sandbox is null ? null : "--sandbox", o.benchSandbox is null ? null : "--bench-sandbox" }
+            .OfType<string>().ToArray();
+        if (scenes.Length > 1) throw new FormatException($"{scenes[0]} and {scenes[1]} each choose what the window shows; give one");
         return o;
+    }
+
+    private static string Sandbox(string flag, string name)
+    {
+        if (!GameScenes.SandboxNames.Contains(name))
+            throw new FormatException($"{flag} takes one of {string.Join(", ", GameScenes.SandboxNames)}, not \"{name}\"");
+        return name;
     }
 
     /// <summary>The screenshot is written as PNG when the game quits; a name it cannot be written to is refused now, not then.</summary>

@@ -78,6 +78,7 @@ public static class Program
     {
         // First, so the work that needs no window runs while everything else here and the window are set up.
         StartupWork work = StartupWork.Begin(content, loadGame: !options.selfTest && options.benchSprites <= 0, startup);
+        string? sandbox = options.sandbox ?? options.benchSandbox;
         var runtime = new GameRuntime(new AppServices(dataDir) { platform = new DesktopPlatformServices() });
         // One game, on this thread, for as long as the window is open: the window's own callbacks read it too.
         using GameRuntime.Scope running = runtime.Enter();
@@ -92,6 +93,16 @@ public static class Program
             benchGame.Run();
             bench.PrintResults();
             return ExitOk;
+        }
+
+        if (options.benchSandbox is string benched)
+        {
+            var bench = new SandboxBench(benched);
+            using var benchGame = OpenWindow(() => new TandrelGame(options, runtime, content,
+                g => bench.Start(g, GameScenes.Register(runtime, content, options.seed, work.game, benched)), uncapped: true, work: work));
+            benchGame.Run();
+            bench.PrintResults();
+            return bench.started ? ExitOk : ExitFailed;
         }
 
         SelfTestProbe.Settings? selfTest = null;
@@ -118,7 +129,7 @@ public static class Program
                 return;
             }
             // The first run plays the seed given; without one the game draws its own, as it does from the title.
-            start = GameScenes.Register(runtime, content, options.seed, work.game);
+            start = GameScenes.Register(runtime, content, options.seed, work.game, sandbox);
             if (start.firstScene is string first)
             {
                 runtime.scenes.LoadNow(first);

@@ -23,6 +23,8 @@ public class HostOptionsTests
         Assert.False(HostOptions.Parse(new[] { "--windowed" }).fullscreen);
         Assert.True(HostOptions.Parse(new[] { "--check-content" }).checkContent);
         Assert.True(HostOptions.Parse(new[] { "--list-components" }).listComponents);
+        Assert.Equal("combat", HostOptions.Parse(new[] { "--sandbox", "combat" }).sandbox);
+        Assert.Equal("boss", HostOptions.Parse(new[] { "--bench-sandbox", "boss" }).benchSandbox);
     }
 
     [Theory]
@@ -42,6 +44,12 @@ public class HostOptionsTests
     [InlineData("--fullscreen --windowed", "--windowed and --fullscreen")]
     [InlineData("--screenshot x.jpg", "PNG")]
     [InlineData("--screenshot shot", "PNG")]
+    [InlineData("--sandbox fight", "takes one of combat, boss, not \"fight\"")]
+    [InlineData("--sandbox Combat", "takes one of combat, boss")]
+    [InlineData("--bench-sandbox nothing", "--bench-sandbox takes one of combat, boss")]
+    [InlineData("--sandbox combat --self-test", "--self-test and --sandbox")]
+    [InlineData("--bench-sprites 10 --sandbox boss", "--bench-sprites and --sandbox")]
+    [InlineData("--sandbox combat --bench-sandbox boss", "--sandbox and --bench-sandbox")]
     public void A_wrong_flag_is_refused_saying_what_is_wrong(string line, string message)
     {
         string[] args = line.Split(' ');

@@ -151,6 +151,18 @@ else
   fail "a plain start exited $rc: $(tail -5 "$OUT/plain.txt")"
 fi
 
+# The combat sandbox: its mounts fire from the first frame, so the last one is full of bullets (stars and a line of
+# text alone light a few hundred pixels). A sandbox that does not exist is the flag's error.
+ALSOFT_DRIVERS=null timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --sandbox combat --frames 240 --data-dir "$OUT/sandbox" --screenshot "$OUT/sandbox.png" >"$OUT/sandbox.txt" 2>&1; rc=$?
+lit=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; w, _, c, rows = png.read('$OUT/sandbox.png'); print(sum(1 for r in rows for x in range(w) if max(r[x * c:x * c + 3]) > 120))" 2>&1)
+if [[ $rc == 0 && "$lit" =~ ^[0-9]+$ && $lit -gt 8000 ]] && ! ls "$OUT/sandbox"/crash-* >/dev/null 2>&1; then
+  pass "--sandbox combat runs, draws its bullets ($lit lit pixels) and exits 0"
+else
+  fail "--sandbox combat: exit $rc, lit $lit: $(tail -5 "$OUT/sandbox.txt")"
+fi
+"$EXE" --sandbox nowhere >"$OUT/nosandbox.txt" 2>&1; rc=$?
+[[ $rc == 2 ]] && grep -q "combat" "$OUT/nosandbox.txt" && pass "an unknown sandbox is refused with exit 2, naming those there are" || fail "--sandbox nowhere gave exit $rc: $(cat "$OUT/nosandbox.txt")"
+
 # Full screen on a desktop wider than any texture the graphics card allows: the picture is shrunk to fit, never left black.
 ALSOFT_DRIVERS=null timeout 60 xvfb-run -a -s "-screen 0 17000x300x24" "$EXE" --fullscreen --frames 20 --data-dir "$OUT/wide" --screenshot "$OUT/wide.png" >"$OUT/wide.txt" 2>&1; rc=$?
 lit=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; _, _, _, rows = png.read('$OUT/wide.png'); print(sum(1 for r in rows for b in r if b > 30))" 2>&1)

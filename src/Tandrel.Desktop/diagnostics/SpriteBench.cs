@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tandrel.Runtime;
 using Tandrel.Runtime.Audio;
 using Tandrel.Runtime.Audio.Synth;
@@ -22,18 +21,8 @@ namespace Tandrel.Desktop.Diagnostics;
 /// </summary>
 public sealed class SpriteBench
 {
-    private const int WarmUpFrames = 60, MeasuredFrames = 600;
-
     private readonly int count;
-    private readonly List<double> drawMs = new(MeasuredFrames), updateMs = new(MeasuredFrames);
-    private readonly Stopwatch wall = new();
-    private TimeSpan cpuAtStart;
-    private double wallSeconds, cpuSeconds;
-    private int frames;
-    private string window = "";
-    private int drawn;
-    private int gcAtStart, collections;
-    private long allocatedAtStart, allocated;
+    private readonly FrameMeter meter = new();
 
     public SpriteBench(int count) { this.count = count; }
 
@@ -62,47 +51,12 @@ public sealed class SpriteBench
         });
         for (int i = 0; i < 6; i++)
             game.overlay.Add($"SCORE 00{i}123450  x1.{i}5  HI 0987654321  SP 3/5  STAGE {i + 1}", 0.03f, 0.02f + i * 0.03f, 14f + i * 2f, new Color(0.8f, 1f, 0.9f));
-        game.AfterFrame += OnFrame;
-    }
-
-    private void OnFrame(TandrelGame game)
-    {
-        frames++;
-        if (frames == WarmUpFrames)
-        {
-            wall.Start();
-            cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
-            gcAtStart = GC.CollectionCount(0);
-            allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-        }
-        else if (frames > WarmUpFrames)
-        {
-            drawMs.Add(game.drawWatch.Elapsed.TotalMilliseconds);
-            updateMs.Add(game.updateWatch.Elapsed.TotalMilliseconds);
-        }
-        if (frames == WarmUpFrames + MeasuredFrames)
-        {
-            wallSeconds = wall.Elapsed.TotalSeconds;
-            collections = GC.CollectionCount(0) - gcAtStart;
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
-            cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds;
-            window = $"{game.runtime.screen.width}x{game.runtime.screen.height}";
-            drawn = game.spritesDrawn;
-            game.Exit();
-        }
+        meter.Attach(game);
     }
 
     public void PrintResults()
     {
-        if (drawMs.Count == 0) { Console.WriteLine("bench-sprites: no frames were measured"); return; }
-        drawMs.Sort();
-        updateMs.Sort();
-        double P(List<double> l, double q) => l[Math.Min(l.Count - 1, (int)(q * l.Count))];
-        Console.WriteLine($"bench-sprites {count}: window {window}, {drawn} sprites drawn per frame, {drawMs.Count} frames measured");
-        Console.WriteLine($"  host draw CPU per frame  : mean {drawMs.Average():0.000} ms, median {P(drawMs, 0.5):0.000} ms, p99 {P(drawMs, 0.99):0.000} ms");
-        Console.WriteLine($"  host update CPU per frame: mean {updateMs.Average():0.000} ms, p99 {P(updateMs, 0.99):0.000} ms (devices, game frame, sound)");
-        Console.WriteLine($"  frames per second (wall, uncapped, incl. software GL): {drawMs.Count / wallSeconds:0.0}");
-        Console.WriteLine($"  allocated on the game thread: {allocated / (double)drawMs.Count:0} bytes per frame, {collections} gen-0 collections");
-        Console.WriteLine($"  process CPU per frame (all threads, incl. llvmpipe): {cpuSeconds * 1000 / drawMs.Count:0.000} ms");
+        Console.WriteLine($"bench-sprites {count}: window {meter.window}, {meter.spritesDrawn} sprites drawn per frame, {meter.measured} frames measured");
+        meter.Print(Console.Out);
     }
 }

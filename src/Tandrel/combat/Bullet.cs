@@ -196,11 +196,13 @@ public sealed class Bullet : Behaviour
 
     /// <summary>
     /// Hurts every body of the target side within <see cref="SplashRange"/>, once per collider in range. An immune body
-    /// shields the rest: the pass stops at it.
+    /// shields the rest: the pass stops at it. The spark shows where it goes off, on a hit as at the end of the
+    /// bullet's lifetime, so a shell that bursts in mid-air is seen to.
     /// </summary>
     public void Explosion()
     {
         if (!(SplashRange >= 0f)) return;
+        InstantiateEffect();
         List<Collider2D> found = CombatBuffers.Current.splash;
         Physics2D.OverlapCircleAll(entity.position, SplashRange, found, targetMask);
         for (int i = 0; i < found.Count; i++)
@@ -246,7 +248,8 @@ public sealed class Bullet : Behaviour
         if (SplashRange > 0f) Explosion();
         else victim.Damage(Damage, false, true);
         Manager()?.audioManager?.PlaySE(hitSound);
-        InstantiateEffect();
+        // A splash has shown its own spark.
+        if (!(SplashRange > 0f)) InstantiateEffect();
 
         if (Penetration != 0)
         {

@@ -173,11 +173,7 @@ public sealed class GameManager : Behaviour
         bool settled = stateChangedFrame < Time.frameCount;
         if (settled && state == State.StageTitle && Input.GetMouseButtonDown(0))
         {
-            player.Revive();
-            player.SendMessage(Messages.OnStageStarted, requireReceiver: true);
-            audioManager.PlayBGM(playingStage - 1);
-            state = State.Playing;
-            Time.timeScale = 1f;
+            BeginPlay();
         }
         else if (settled && state == State.TapToContinue && Input.GetMouseButtonDown(0))
         {
@@ -189,6 +185,17 @@ public sealed class GameManager : Behaviour
             else Resume();
         }
         timer += Time.deltaTime;
+    }
+
+    /// <summary>The tap that ends the stage title: the aircraft comes in, the stage's music starts and play begins.</summary>
+    public void BeginPlay()
+    {
+        if (state != State.StageTitle) return;
+        player.Revive();
+        player.SendMessage(Messages.OnStageStarted, requireReceiver: true);
+        audioManager.PlayBGM(playingStage - 1);
+        state = State.Playing;
+        Time.timeScale = 1f;
     }
 
     /// <summary>Sets up a stage; a stage change asked for while another runs is dropped.</summary>

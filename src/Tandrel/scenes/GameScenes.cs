@@ -12,6 +12,9 @@ public static class GameScenes
     /// <summary>The game's typeface in the content folder; the host draws every text with it.</summary>
     public const string FontFile = GameContent.FontFile;
 
+    /// <summary>The test scenes a host may open instead of the game (<see cref="Register"/>'s <c>sandbox</c>).</summary>
+    public static readonly IReadOnlyList<string> SandboxNames = [CombatSandbox.SandboxName, BossSandbox.SandboxName];
+
     /// <summary>Starts reading <paramref name="contentDir"/> on worker threads, for <see cref="Register"/> to take up.</summary>
     public static ContentLoading BeginLoading(string contentDir) => new(contentDir);
 
@@ -20,10 +23,13 @@ public static class GameScenes
     /// the title, or while the game has none, a run. <paramref name="seed"/> is the first run's seed (null: the run
     /// draws its own, as it does when the title's seed field is left empty). Content that does not load registers
     /// nothing: the start then carries every problem the content check finds, so the host can show them all.
-    /// <paramref name="loading"/> is the same folder already being read (<see cref="BeginLoading"/>).
+    /// <paramref name="loading"/> is the same folder already being read (<see cref="BeginLoading"/>). A
+    /// <paramref name="sandbox"/> named in <see cref="SandboxNames"/> is the scene to open first instead.
     /// </summary>
-    public static GameStart Register(GameRuntime runtime, string contentDir, int? seed, ContentLoading? loading = null)
+    public static GameStart Register(GameRuntime runtime, string contentDir, int? seed, ContentLoading? loading = null, string? sandbox = null)
     {
+        if (sandbox is not null && !SandboxNames.Contains(sandbox))
+            throw new ArgumentException($"there is no sandbox \"{sandbox}\"; there are {string.Join(", ", SandboxNames)}", nameof(sandbox));
         GameContent loaded;
         try
         {
@@ -41,6 +47,7 @@ public static class GameScenes
             return new GameStart(problems);
         }
         runtime.Slot<CarriedValues>().seed = seed ?? 0;
+        if (sandbox is not null) return new GameStart(RegisterSandbox(runtime, loaded, sandbox));
         if (runtime.scenes.IsRegistered(TitleSceneName)) return new GameStart(TitleSceneName);
         // A run that ends goes back to the title; with none yet, the next run starts instead of the game stopping.
         runtime.scenes.Register(TitleSceneName, scene =>
@@ -51,6 +58,20 @@ public static class GameScenes
         runtime.log.Write(LogLevel.Info, "There is no title scene in this build yet; starting a run, and another when it ends");
         return new GameStart(MainScene.Name);
     }
+
+    /// <summary>A sandbox is a scene of its own; the end of its run, which would open the title, opens it again.</summary>
+    private static string RegisterSandbox(GameRuntime runtime, GameContent content, string name)
+    {
+        Action<Scene> build = name == CombatSandbox.SandboxName
+            ? scene => CombatSandbox.Build(scene, content)
+            : scene => BossSandbox.Build(scene, content, BossSandbox.WindowBullets);
+        runtime.scenes.Register(name, build);
+        runtime.scenes.Register(TitleSceneName, build);
+        return name;
+    }
+
+    /// <summary>Enemy bullets in flight in a scene: the bullets on the enemies' layer, in the view or not.</summary>
+    public static int EnemyBulletsOnScreen(Scene scene) => BossSandbox.EnemyBullets(scene);
 
     /// <summary>Checks a whole content folder: each problem a line on <paramref name="errors"/>, the verdict on <paramref name="report"/>; 0 when it is fine, else 1.</summary>
     public static int CheckContent(string contentDir, TextWriter report, TextWriter errors) => ContentCheck.Run(contentDir, report, errors);

@@ -14,6 +14,12 @@ public sealed class AudioManager : Behaviour
     public const float DesignedBGMVolume = 0.55f;
     public const float DesignedSEVolume = 0.1f;
     private const float SliderMiddleGain = 2f;
+    /// <summary>
+    /// A clip the effect channel started less than this long ago (real time) is not started again: a fan of 24 bullets,
+    /// the twelve mounts of a boss firing together or a beam's volleys each frame sound as one shot, not as a roar that
+    /// drowns the rest, while a machine gun's twenty ticks a second still come through one by one.
+    /// </summary>
+    public const float EffectRepeatInterval = 0.05f;
 
     /// <summary>One track per stage, index = stage number − 1.</summary>
     public AudioClip?[] bgms = [];
@@ -25,6 +31,8 @@ public sealed class AudioManager : Behaviour
 
     /// <summary>Raised by every new track, so a fade-out of the track before it can no longer lower or stop it.</summary>
     private int trackGeneration;
+    /// <summary>The frame each clip last started in on the effect channel; one entry per clip the game has.</summary>
+    private readonly Dictionary<AudioClip, int> effectStarted = new();
 
     protected override void Start() => gameManager = GameManager.FindGameManagerInWorld();
 
@@ -43,7 +51,17 @@ public sealed class AudioManager : Behaviour
     /// <summary>The save record of the scene's manager; null where there is none yet.</summary>
     public SaveData? GetSaveData() => gameManager?.saveDataManager.GetData();
 
-    public void PlaySE(AudioClip? clip) => audioSource_SE.PlayOneShot(clip);
+    /// <summary>Plays <paramref name="clip"/> once on the effect channel, unless it started there within <see cref="EffectRepeatInterval"/>.</summary>
+    public void PlaySE(AudioClip? clip)
+    {
+        if (clip is null) return;
+        int frame = Time.frameCount;
+        // Counted in frames of real time, which a long session's clock cannot blur; a hair under the interval, so
+        // that three frames of 1/60 s are enough.
+        if (effectStarted.TryGetValue(clip, out int started) && (frame - started) * Time.unscaledDeltaTime < EffectRepeatInterval - 1e-4f) return;
+        effectStarted[clip] = frame;
+        audioSource_SE.PlayOneShot(clip);
+    }
 
     public void PlayBGM(int bgmIndex)
     {

@@ -23,7 +23,7 @@ public class BadInputTests
                 { "components": [ { "type": "Bullet", "guidedSpeed": "sharp", "guidedRange": -3 } ] }
                 """);
 
-            string[] lines = ContentCheck.Check(dir, new FakeSoundBank("music/stage1"), GameComponents.Registry()).Select(p => p.ToString()).ToArray();
+            string[] lines = ContentCheck.Check(dir, ShippedContent.Sounds(dir), GameComponents.Registry()).Select(p => p.ToString()).ToArray();
 
             const string gun = "templates/enemies/broken_gun.json: $.children[0].components[0].";
             const string bullet = "templates/enemies/broken_bullet.json: $.components[0].";

@@ -95,9 +95,8 @@ public class BarrierTests
     {
         using var bed = new CombatBed();
         bed.ParkPlayer(new Vector2(0f, -8f));
-        Entity counterAt = bed.scene.CreateEntity("scratch", bed.player.entity);
-        counterAt.localPosition = Vector3.zero;
-        counterAt.AddComponent<ScratchPointCounter>().range = 2f;
+        // The aircraft's own counter, as its template has it.
+        bed.player.GetRequiredComponent<ScratchPointCounter>().range = 2f;
         // Standing still beside the player, out of its hit circle; a player's bullet beside them does not count.
         Template shot = CombatBed.BulletTemplate();
         if (colliders == 2) shot.root.AddComponent<CircleCollider2D>().offset = new Vector2(0f, 0.1f);

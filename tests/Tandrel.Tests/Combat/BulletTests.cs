@@ -223,6 +223,30 @@ public class BulletTests
         Assert.Equal((95f, 95f, 100f), (struck.HP, beside.HP, far.HP));
     }
 
+    [Fact]
+    public void ASplashShowsOneSparkWhereItGoesOffOnAHitAndAtTheEndOfItsLifetime()
+    {
+        using var bed = new CombatBed();
+        Template shell = CombatBed.BulletTemplate("shell", spark: CombatBed.EffectTemplate("burst"));
+        Shooter lobber = Gun(bed, new Vector2(4f, 0f), bullet: shell);
+        lobber.shotPower = 0f;
+        lobber.splashDamageRange = 1.5f;
+        lobber.range = 0.5f;
+        lobber.Fire();
+        bed.host.RunSeconds(0.4f);
+        Assert.Empty(bed.Live("burst"));
+        bed.host.RunSeconds(0.2f);
+        Entity midAir = Assert.Single(bed.Live("burst"));
+        Assert.Equal(4f, midAir.position.x, 3);
+
+        bed.Enemy(new Vector2(-3f, 8f), 100f);
+        Shooter striker = Gun(bed, new Vector2(-3f, 5f), bullet: shell);
+        striker.splashDamageRange = 1.5f;
+        striker.Fire();
+        bed.host.RunSeconds(0.3f);
+        Assert.Equal(2, bed.Live("burst").Count);
+    }
+
     public static TheoryData<string, float> LaserLines => new()
     {
         // what lies in the line => where the bullet is put (y), on its edge

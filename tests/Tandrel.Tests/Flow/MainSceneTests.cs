@@ -2,6 +2,7 @@ using Tandrel.Flow;
 using Tandrel.Player;
 using Tandrel.Scenes;
 using Tandrel.Stage;
+using Tandrel.Tests.Content;
 using Tandrel.Tests.Persistence;
 
 namespace Tandrel.Tests.Flow;
@@ -17,7 +18,7 @@ public class MainSceneTests : IDisposable
     {
         host = new HeadlessHost(folder.path);
         GameManager.seed = 777777;
-        GameContent content = GameContent.Load(Fixtures.RealContent(), new FakeSoundBank("music/stage1"));
+        GameContent content = GameContent.Load(Fixtures.RealContent(), ShippedContent.Sounds(Fixtures.RealContent()));
         MainScene.Register(host.runtime, content);
         host.runtime.scenes.Register("Title", _ => titleLoads++);
         host.Load(MainScene.Name);
