@@ -1,3 +1,4 @@
+using Tandrel.Flow;
 
 namespace Tandrel.Player;
 
@@ -17,11 +18,38 @@ public sealed class ItemPool : Behaviour
     /// <summary>The items not yet handed out.</summary>
     [RuntimeState] public List<Template> allItemPool = new();
 
+    private GameManager? gameManager;
+
     /// <summary>Adds the list of stage 1 to 5; a later stage counter (the Endless loop) adds nothing.</summary>
     public void AddItemPool(int stageNumber)
     {
         List<Template>? list = GetItemPool(stageNumber);
         if (list is not null) allItemPool.AddRange(list);
+    }
+
+    /// <summary>
+    /// Draws the next pickup with the run's item dice and spawns it at <paramref name="position"/>: from the running
+    /// pool, which loses the entry, or from the reserve once the pool is empty. The enemy that asks hides it until
+    /// it dies.
+    /// </summary>
+    public Entity DropItem(Vector2 position)
+    {
+        gameManager ??= GameManager.FindGameManagerInWorld()
+            ?? throw new InvalidOperationException("an item was drawn with no game manager in the scene");
+        Template drawn;
+        if (allItemPool.Count > 0)
+        {
+            int i = gameManager.dice_item.Range(0, allItemPool.Count);
+            drawn = allItemPool[i];
+            allItemPool.RemoveAt(i);
+        }
+        else
+        {
+            if (itemPool_reserve.Length == 0)
+                throw new InvalidOperationException("the item pool is used up and its reserve is empty: the item data must keep a reserve");
+            drawn = itemPool_reserve[gameManager.dice_item.Range(0, itemPool_reserve.Length)];
+        }
+        return Instantiate(drawn, new Vector3(position.x, position.y, 0f), 0f);
     }
 
     public List<Template>? GetItemPool(int stage) => stage switch
