@@ -60,7 +60,7 @@ public class OptionTests
         Option option = Add(bed, Option.OptionType.ShotWithPlayer);
         bed.Tick();
 
-        Fly(bed, new Vector2(move * 0.6f, move * 0.8f));
+        Fly(bed, new Vector2(move, 0f));
 
         Assert.Equal(points, option.playerPositions.Count);
         Assert.Equal(points == 0 ? 0f : move, option.GetPDDistance(), 4);
