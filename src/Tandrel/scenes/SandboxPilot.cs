@@ -62,7 +62,7 @@ public sealed class SandboxPilot : Behaviour
         ReadFinger();
         if (!IsPlaying) return;
         ReadGunKeys();
-        if (autopilot || Input.GetMouseButton(0) || Input.GetKey(KeyCode.Space))
+        if (guns.Length > 0 && (autopilot || Input.GetMouseButton(0) || Input.GetKey(KeyCode.Space)))
         {
             Shooter gun = guns[GunIndex];
             if (gun.entity.activeInHierarchy) gun.Shot();
