@@ -175,7 +175,7 @@ public sealed partial class PlayerController : Behaviour
         };
         if (sprite is not null && spriteRenderer is not null) spriteRenderer.sprite = sprite;
         specialWeapon = weapon;
-        _ = startingItem;
+        if (startingItem is { } id) gameManager?.itemPool.GetItem(id);
         // The two aircraft that fly without power-ups: no enemy drops an item in their runs.
         if (gameManager is not null && aircraftType is AircraftType.Unknown or AircraftType.NoShot) gameManager.noItem = true;
 

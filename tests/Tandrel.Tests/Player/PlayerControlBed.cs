@@ -66,6 +66,16 @@ public sealed class PlayerControlBed : IDisposable
         l.lightningEffect = new Template("lightningEffect");
         l.fireEffect = new Template("fireEffect");
 
+        PlayerController.AircraftSprites pictures = player.aircraftSprites;
+        (pictures.type_A, pictures.type_B, pictures.type_C, pictures.type_D) = (Picture("type_A"), Picture("type_B"), Picture("type_C"), Picture("type_D"));
+        (pictures.unknown, pictures.type_5, pictures.type_6, pictures.noShot) = (Picture("unknown"), Picture("type_5"), Picture("type_6"), Picture("noShot"));
+        player.reviveEffect = CombatBed.EffectTemplate("revive effect");
+        player.bombEffect = CombatBed.EffectTemplate("bomb effect");
+        player.deploymentEffect = CombatBed.EffectTemplate("deployment effect");
+        player.reviveSound = Sound("revive");
+        player.bombSound = Sound("bomb");
+        player.spChargeSound = Sound("charge");
+
         PlayerController.OptionPrefabs o = player.optionPrefabs;
         o.normalShotOption = OptionTemplate("normalShotOption", Option.OptionType.ShotWithPlayer, takeOver: true);
         o.autoTurretOption = OptionTemplate("autoTurretOption", Option.OptionType.SentryGun_Mobile, takeOver: false);
@@ -80,6 +90,20 @@ public sealed class PlayerControlBed : IDisposable
         o.parallelOption = OptionTemplate("parallelOption", Option.OptionType.MoveInParallel, takeOver: true);
         o.cloneOption = OptionTemplate("cloneOption", Option.OptionType.ShotWithPlayer, takeOver: true);
         o.sentryGunPrefab = OptionTemplate("sentryGunPrefab", Option.OptionType.SentryGun_Static, takeOver: false);
+    }
+
+    private static Sprite Picture(string name) => new(name, new Vector2(1f, 1f));
+
+    public static AudioClip Sound(string name) => new(name, new float[64], 1, 22050);
+
+    /// <summary>A pickup as the content makes one: its picture and its power-up.</summary>
+    public static Template ItemTemplate(Item.ItemID id)
+    {
+        var t = new Template($"item {id}");
+        t.root.AddComponent<SpriteRenderer>().sprite = Picture($"items/{id}");
+        t.root.AddComponent<CircleCollider2D>().radius = 0.5f;
+        t.root.AddComponent<Item>().itemID = id;
+        return t;
     }
 
     private static Shooter Mount(Scene scene, Entity parent, string name, Vector2 at, float rotation)
