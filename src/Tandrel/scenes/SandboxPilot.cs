@@ -127,7 +127,7 @@ public sealed class SandboxPilot : Behaviour
     }
 
     // The stage starts: up goes the barrier, as a player who has picked it up would have it.
-    private void OnStageStarted() => controller?.barrierObject?.SetActive(true);
+    private void OnStageStarted() => controller?.GetItem(Item.ItemID.Barrier);
 
     private void OnDamaged() => HitsTaken++;
 }

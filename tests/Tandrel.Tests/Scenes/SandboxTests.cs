@@ -167,9 +167,10 @@ public sealed class SandboxTests : IDisposable
         GameManager manager = GameManager.FindGameManagerInWorld()!;
         Assert.Equal(GameManager.State.Playing, manager.state);
         int live = BossSandbox.EnemyBullets(host.scene);
-        // Held at the count, overshooting it by no more than one volley of every gun.
+        // Held at the count, overshooting it by no more than one cycle of every gun: a burst begun under the count
+        // fires all its volleys.
         SandboxMount boss = host.scene.FindWithTag(TagNames.Enemy)!.GetRequiredComponent<SandboxMount>();
-        Assert.InRange(live, held * 3 / 4, held + boss.shooters.Sum(s => s.numOfShots * s.line));
+        Assert.InRange(live, held * 3 / 4, held + boss.shooters.Sum(s => s.numOfShots * s.line * Math.Max(1, s.burstTimes)));
         SandboxPilot pilot = host.scene.FindWithTag(TagNames.Player)!.GetRequiredComponent<SandboxPilot>();
         Assert.Equal(BossSandbox.PlayerGun, pilot.GunName);
         Assert.NotEmpty(pilot.Guns[pilot.GunIndex].shotBullets);
