@@ -42,7 +42,8 @@ public static class ItemsSandbox
 
     public static GameManager Build(Scene scene, GameContent content)
     {
-        GameManager manager = SandboxStage.Build(scene, content, out Entity player);
+        // The content's item lists, so each aircraft starts with its own starting item.
+        GameManager manager = SandboxStage.Build(scene, content, out Entity player, content.items);
         SandboxPilot pilot = player.AddComponent<SandboxPilot>();
 
         List<Template> items = ItemTemplates(content.templates);
