@@ -119,6 +119,8 @@ public sealed class SandboxTests : IDisposable
     public void TheAircraftFollowsTheFingersMovementInsideTheView()
     {
         OpenCombat();
+        // The revived aircraft is held where it comes back for its first physics steps.
+        host.Tick(PlayerController.ReviveHeldSteps);
         Entity player = host.scene.FindWithTag(TagNames.Player)!;
         Camera camera = Camera.main!;
         Vector2 start = player.position;
@@ -134,7 +136,7 @@ public sealed class SandboxTests : IDisposable
         // Dragged far past the edge, it stops 2% of the view's width inside it.
         host.input.SetFinger(0, camera.WorldToScreenPoint(new Vector2(40f, 4f)));
         host.Tick(2);
-        Assert.Equal(camera.ViewportToWorldPoint(new Vector2(1f - SandboxPilot.EdgeMargin, 0f)).x, player.position.x, 2);
+        Assert.Equal(camera.ViewportToWorldPoint(new Vector2(1f - PlayerController.EdgeMargin, 0f)).x, player.position.x, 2);
         host.input.LiftFinger(0);
         host.Tick();
     }
