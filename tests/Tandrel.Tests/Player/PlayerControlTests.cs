@@ -394,4 +394,25 @@ public class PlayerControlTests
         bed.Tick();
         Assert.Equal((FanHalfAngle, 2 * FanHalfAngle), (bed.player.ShotAngle, bed.mounts.forwardShooter!.spreadAngle));
     }
+
+    [Fact]
+    public void ANewStageTakesTheSentryGunAwayAndHidesTheOptionsUntilTheTap()
+    {
+        using var bed = new PlayerControlBed(aircraft: AircraftType.Type_6);
+        bed.player.GetItem(ItemID.Option_Normal);
+        bed.player.GetItem(ItemID.Option_Parallel);
+        bed.player.DeploymentSentryGun();
+        Option gun = bed.player.sentryGuns[0].Value!;
+
+        bed.run.ClearStage();
+        Assert.True(bed.host.RunUntil(() => bed.manager.state == GameManager.State.StageTitle, 120));
+        Assert.Empty(bed.player.sentryGuns);
+        Assert.True(gun.IsDestroyed);
+        Option[] options = bed.player.options.Concat(bed.player.parallelOptions).ToArray();
+        Assert.Equal(2, options.Length);
+        Assert.All(options, o => Assert.False(o.entity.activeSelf));
+
+        bed.run.StartPlaying();
+        Assert.All(options, o => Assert.True(o.entity.activeSelf));
+    }
 }
