@@ -79,6 +79,14 @@ public sealed class ItemPool : Behaviour
         Debug.Log("Couldn't Find Item!");
     }
 
+    /// <summary>The entries of the stage lists 1 up to <paramref name="stage"/> (at most 5), back to back; none for 0 or below.</summary>
+    public Template[] GetAllItems(int stage)
+    {
+        var all = new List<Template>();
+        for (int s = 1; s <= Math.Min(stage, ItemPools.StageCount); s++) all.AddRange(GetItemPool(s)!);
+        return all.ToArray();
+    }
+
     public List<Template>? GetItemPool(int stage) => stage switch
     {
         1 => itemPool_stage1,
