@@ -311,4 +311,108 @@ public class PlayerControlTests
         bed.host.RunSeconds(1f);
         Assert.Equal(mode == GameManager.GameMode.Normal, bed.player.entity.activeSelf);
     }
+
+    // Which guns fire while the fire input is held, by aircraft and side and back guns.
+    [Theory]
+    [InlineData(AircraftType.Type_A, false, false, "Forward normalShotOption parallelOption")]
+    [InlineData(AircraftType.Type_C, true, false, "Forward Left Right normalShotOption parallelOption")]
+    [InlineData(AircraftType.Type_B, true, true, "Forward Back Left Right normalShotOption parallelOption")]
+    [InlineData(AircraftType.Unknown, true, true, "BulletHell1 BulletHell2")]
+    [InlineData(AircraftType.NoShot, true, true, "")]
+    public void HoldingFireFiresTheGunsOfTheAircraftsType(AircraftType type, bool side, bool back, string fired)
+    {
+        using var bed = new PlayerControlBed(aircraft: type);
+        // A trailing gun that fires with the aircraft, one that aims by itself, and one beside it.
+        bed.player.GetItem(ItemID.Option_Normal);
+        bed.player.GetItem(ItemID.Option_AutoTurret);
+        bed.player.GetItem(ItemID.Option_Parallel);
+        bed.status.sideShot = side;
+        bed.status.backShot = back;
+        var guns = new List<(string name, Shooter gun)>
+        {
+            ("Forward", bed.mounts.forwardShooter!), ("Back", bed.mounts.backShooter!), ("Left", bed.mounts.leftShooter!),
+            ("Right", bed.mounts.rightShooter!), ("Chain", bed.mounts.chainReactionShooter!), ("HomingLaser", bed.mounts.homingLaserShooter!),
+        };
+        guns.AddRange(bed.mounts.bulletHellShooters.Concat(bed.mounts.damageFieldShooters).Select(m => (m.entity.name, m)));
+        guns.AddRange(bed.player.options.Concat(bed.player.parallelOptions).Select(o => (o.entity.name, o.shooters[0])));
+
+        bed.host.input.PressKey(KeyCode.Space);
+        bed.Tick();
+        bed.host.input.ReleaseKey(KeyCode.Space);
+        Assert.Equal(fired, string.Join(" ", guns.Where(g => CombatBed.Fired(g.gun).Count > 0).Select(g => g.name)));
+
+        // The primary button fires too, each mount at its own rate.
+        int before = CombatBed.Fired(guns[0].gun).Count;
+        bed.host.input.SetMouseButton(0, true);
+        bed.host.RunSeconds(0.5f);
+        bed.host.input.SetMouseButton(0, false);
+        Assert.Equal(type is not (AircraftType.Unknown or AircraftType.NoShot), CombatBed.Fired(guns[0].gun).Count > before);
+    }
+
+    [Fact]
+    public void TheVariableFanWidensAsTheFingerMovesUpNarrowsAsItMovesDownAndStaysWhereItWasLeft()
+    {
+        using PlayerControlBed bed = Flying();
+        bed.player.GetItem(ItemID.VariableShot);
+        Shooter forward = bed.mounts.forwardShooter!;
+        Assert.Equal((2, FanHalfAngle), (forward.numOfShots, forward.spreadAngle));
+
+        Finger(bed, Vector2.zero);
+        bed.Tick();
+        Finger(bed, new Vector2(0f, 1f));
+        bed.Tick();
+        Assert.Equal((FanHalfAngle + 2.5f, FanHalfAngle + 2.5f), (bed.player.ShotAngle, forward.spreadAngle));
+        // The status's next write puts the plain fan in; the next step the variable one again.
+        bed.player.GetItem(ItemID.ThreeWayShot);
+        Assert.Equal(4 * FanHalfAngle, forward.spreadAngle);
+        bed.Tick();
+        Assert.Equal(4 * (FanHalfAngle + 2.5f), forward.spreadAngle, 4);
+
+        Finger(bed, new Vector2(0f, 12f));
+        bed.Tick();
+        Assert.Equal(MaxFanHalfAngle, bed.player.ShotAngle);
+        bed.host.input.LiftFinger(0);
+        bed.Tick(5);
+        Assert.Equal(MaxFanHalfAngle, bed.player.ShotAngle);
+
+        Finger(bed, Vector2.zero);
+        bed.Tick();
+        Finger(bed, new Vector2(0f, -15f));
+        bed.Tick();
+        Assert.Equal(MinFanHalfAngle, bed.player.ShotAngle);
+        Assert.Equal(4 * MinFanHalfAngle, forward.spreadAngle);
+    }
+
+    [Fact]
+    public void WithoutTheVariableFanTheFingerLeavesTheFanAlone()
+    {
+        using PlayerControlBed bed = Flying();
+        bed.player.GetItem(ItemID.ThreeWayShot);
+        Finger(bed, Vector2.zero);
+        bed.Tick();
+        Finger(bed, new Vector2(0f, 3f));
+        bed.Tick();
+        Assert.Equal((FanHalfAngle, 2 * FanHalfAngle), (bed.player.ShotAngle, bed.mounts.forwardShooter!.spreadAngle));
+    }
+
+    [Fact]
+    public void ANewStageTakesTheSentryGunAwayAndHidesTheOptionsUntilTheTap()
+    {
+        using var bed = new PlayerControlBed(aircraft: AircraftType.Type_6);
+        bed.player.GetItem(ItemID.Option_Normal);
+        bed.player.GetItem(ItemID.Option_Parallel);
+        bed.player.DeploymentSentryGun();
+        Option gun = bed.player.sentryGuns[0].Value!;
+
+        bed.run.ClearStage();
+        Assert.True(bed.host.RunUntil(() => bed.manager.state == GameManager.State.StageTitle, 120));
+        Assert.Empty(bed.player.sentryGuns);
+        Assert.True(gun.IsDestroyed);
+        Option[] options = bed.player.options.Concat(bed.player.parallelOptions).ToArray();
+        Assert.Equal(2, options.Length);
+        Assert.All(options, o => Assert.False(o.entity.activeSelf));
+
+        bed.run.StartPlaying();
+        Assert.All(options, o => Assert.True(o.entity.activeSelf));
+    }
 }

@@ -311,7 +311,7 @@ public class SpecialWeaponTests
         Shooter forward = bed.mounts.forwardShooter!;
         Entity mark = bed.player.aimingObject!;
         // 50 degrees off the nose, however near, is never aimed at.
-        Aircraft wide = Enemy(bed, Aircraft + 3f * new Vector2(-MathF.Sin(50f * MathF.PI / 180f), MathF.Cos(50f * MathF.PI / 180f)));
+        Enemy(bed, Aircraft + 3f * new Vector2(-MathF.Sin(50f * MathF.PI / 180f), MathF.Cos(50f * MathF.PI / 180f)));
         bed.Tick();
         Assert.False(mark.activeSelf);
         Assert.Equal(0f, forward.entity.rotation);
@@ -329,7 +329,6 @@ public class SpecialWeaponTests
         bed.Tick(2);
         Assert.False(mark.activeSelf);
         Assert.Equal(0f, forward.entity.rotation);
-        _ = wide;
     }
 
     [Fact]
