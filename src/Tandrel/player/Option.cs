@@ -84,6 +84,8 @@ public sealed partial class Option : Behaviour
 
     protected override void Update()
     {
+        // While the game stands still (paused, the continue offer) a gun would start a cycle and fire its first volley.
+        if (Time.timeScale <= 0f) return;
         if (optionType is OptionType.SentryGun_Mobile or OptionType.SentryGun_Static) AimAndFire();
         if (takeOverPlayerStatus && player is not null && player.status.lockOn) LockOn();
     }

@@ -145,6 +145,11 @@ public class OptionTests
         bed.Enemy(new Vector2(left + 0.15f, -5f), radius: 0.1f);
         Assert.True(-6f - (left + 0.15f) < 3f, "the enemy at the edge is the nearest one");
 
+        // While the game stands still it holds its fire.
+        bed.manager.Pause();
+        bed.Tick(3);
+        Assert.Empty(CombatBed.Fired(mount));
+        bed.manager.Resume();
         bed.Tick();
 
         Assert.Equal(new Vector2(1f, 0f), gun.up, new Near(1e-4f));
