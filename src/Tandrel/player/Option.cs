@@ -102,7 +102,8 @@ public sealed partial class Option : Behaviour
         if (sparkEffectPrefab is not null)
             Destroy(Instantiate(sparkEffectPrefab, entity.position, 0f), SparkEffectLifetime);
         gameManager ??= GameManager.FindGameManagerInWorld();
-        gameManager?.audioManager.audioSource_SE.PlayOneShot(sparkSound);
+        // Options dying together (the aircraft's death) sound once.
+        gameManager?.audioManager.PlaySE(sparkSound);
         entity.SetActive(false);
     }
 
