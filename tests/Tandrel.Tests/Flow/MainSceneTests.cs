@@ -1,3 +1,4 @@
+using Tandrel.Combat;
 using Tandrel.Flow;
 using Tandrel.Player;
 using Tandrel.Scenes;
@@ -79,6 +80,8 @@ public class MainSceneTests : IDisposable
     public void TheGateOfTheLastTipEndsTheStageOnceItHasPassed()
     {
         foreach (StageGenerator g in manager.stages_normal) g.stageSpeed = 40f;
+        // The stage's enemies would shoot the aircraft down on the way, and the run would end before the gate.
+        manager.player.GetComponent<Aircraft>()!.maxHP = 1e9f;
         host.input.SetMouseButton(0, true);
         host.Tick();
         host.input.SetMouseButton(0, false);
