@@ -44,7 +44,7 @@ public class HostOptionsTests
     [InlineData("--fullscreen --windowed", "--windowed and --fullscreen")]
     [InlineData("--screenshot x.jpg", "PNG")]
     [InlineData("--screenshot shot", "PNG")]
-    [InlineData("--sandbox fight", "takes one of combat, boss, not \"fight\"")]
+    [InlineData("--sandbox fight", "takes one of combat, boss, items, not \"fight\"")]
     [InlineData("--sandbox Combat", "takes one of combat, boss")]
     [InlineData("--bench-sandbox nothing", "--bench-sandbox takes one of combat, boss")]
     [InlineData("--sandbox combat --self-test", "--self-test and --sandbox")]

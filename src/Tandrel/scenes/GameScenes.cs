@@ -13,7 +13,7 @@ public static class GameScenes
     public const string FontFile = GameContent.FontFile;
 
     /// <summary>The test scenes a host may open instead of the game (<see cref="Register"/>'s <c>sandbox</c>).</summary>
-    public static readonly IReadOnlyList<string> SandboxNames = [CombatSandbox.SandboxName, BossSandbox.SandboxName];
+    public static readonly IReadOnlyList<string> SandboxNames = [CombatSandbox.SandboxName, BossSandbox.SandboxName, ItemsSandbox.SandboxName];
 
     /// <summary>Starts reading <paramref name="contentDir"/> on worker threads, for <see cref="Register"/> to take up.</summary>
     public static ContentLoading BeginLoading(string contentDir) => new(contentDir);
@@ -62,9 +62,12 @@ public static class GameScenes
     /// <summary>A sandbox is a scene of its own; the end of its run, which would open the title, opens it again.</summary>
     private static string RegisterSandbox(GameRuntime runtime, GameContent content, string name)
     {
-        Action<Scene> build = name == CombatSandbox.SandboxName
-            ? scene => CombatSandbox.Build(scene, content)
-            : scene => BossSandbox.Build(scene, content, BossSandbox.WindowBullets);
+        Action<Scene> build = name switch
+        {
+            CombatSandbox.SandboxName => scene => CombatSandbox.Build(scene, content),
+            ItemsSandbox.SandboxName => scene => ItemsSandbox.Build(scene, content),
+            _ => scene => BossSandbox.Build(scene, content, BossSandbox.WindowBullets),
+        };
         runtime.scenes.Register(name, build);
         runtime.scenes.Register(TitleSceneName, build);
         return name;

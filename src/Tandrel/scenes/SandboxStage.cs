@@ -14,7 +14,11 @@ internal static class SandboxStage
     public const int TipsKept = 2;
     public const string OpenSpaceTip = "stages/empty";
 
-    public static GameManager Build(Scene scene, GameContent content, out Entity player)
+    /// <summary>
+    /// The sandbox's main scene. <paramref name="items"/> are the item lists the aircraft's starting item is taken from
+    /// (none: aircraft that start with one fly without it); no enemy of a sandbox drops any.
+    /// </summary>
+    public static GameManager Build(Scene scene, GameContent content, out Entity player, ItemPools? items = null)
     {
         Template space = content.templates.Get(OpenSpaceTip);
         var stage = new StageSettings
@@ -30,7 +34,7 @@ internal static class SandboxStage
             PreInstantiate = TipsKept,
         };
         StageSettings[] stages = Enumerable.Repeat(stage, GameManager.StageCount).ToArray();
-        GameManager manager = MainScene.Build(scene, stages, stages, new ItemPools(), content.player);
+        GameManager manager = MainScene.Build(scene, stages, stages, items ?? new ItemPools(), content.player);
         player = scene.FindWithTag(TagNames.Player) ?? throw new InvalidOperationException("the sandbox's player was not built");
         return manager;
     }

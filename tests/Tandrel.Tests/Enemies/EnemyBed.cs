@@ -31,7 +31,12 @@ public sealed class EnemyBed : IDisposable
         items.reserve.Add(itemTemplate);
         run = new RunFixture(mode, aircraft: aircraft, items: items,
             stage: (set, n) => RunFixture.Stage($"{set}{n}", normalTips: 3, stageLength: 6));
-        if (play) run.StartPlaying();
+        if (play)
+        {
+            run.StartPlaying();
+            // Past the revive's hold on the aircraft and its moment of immunity, so tests may place it and touch it.
+            run.host.RunSeconds(PlayerController.ReviveStealthTime + 0.1f);
+        }
         else Assert.True(run.host.RunUntil(() => run.manager.state == GameManager.State.StageTitle), "the stage title never came");
     }
 
