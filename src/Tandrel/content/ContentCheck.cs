@@ -1,4 +1,3 @@
-using Tandrel.Combat;
 using Tandrel.Enemies;
 
 namespace Tandrel.Content;
@@ -151,7 +150,7 @@ public static class ContentCheck
             {
                 NormalEnemy enemy = e.GetComponent<NormalEnemy>()!;
                 string? missing = e.GetComponent<SpriteRenderer>() is null ? "a SpriteRenderer beside it: it is never seen, so it never wakes"
-                    : e.GetComponent<Aircraft>() is null ? "an Aircraft beside it: it can never be shot down"
+                    : e.GetComponent<Combat.Aircraft>() is null ? "an Aircraft beside it: it can never be shot down"
                     : e.GetComponent<Collider2D>() is null ? "a collider beside it: nothing can hit it"
                     : enemy.ai != NormalEnemy.AI.Static && e.GetComponent<Rigidbody2D>() is null ? "a Rigidbody2D beside it: it cannot fly its program"
                     : null;
