@@ -97,7 +97,7 @@ public sealed class NormalEnemy : Behaviour
         AimAtPlayer(shooters_onVisible);
         AimAtPlayer(shooters_shootBack);
 
-        // The aircraft flown without power-ups faces every enemy at its first stage's strength.
+        // The Unknown aircraft, flown without power-ups, meets every enemy at its first stage's strength.
         bool unknown = player.Exists() && player.aircraftType == PlayerController.AircraftType.Unknown;
         if (aircraft is not null && gameManager is not null && !dontIncreaseHP && !unknown)
         {
