@@ -25,6 +25,12 @@ public static class Program
             else ChurnRun.Run();
             return;
         }
+        // "stage": the first stage of each set through the game's own scene.
+        if (args.Length > 0 && args[0] == "stage")
+        {
+            StageRun.Run();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

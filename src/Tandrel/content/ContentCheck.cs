@@ -1,3 +1,5 @@
+using Tandrel.Enemies;
+
 namespace Tandrel.Content;
 
 /// <summary>
@@ -64,6 +66,7 @@ public static class ContentCheck
         GameContent content = GameContent.Load(contentDir, sounds, types, problems);
         IReadOnlyList<ContentProblem> loading = problems.Sorted();
         CheckInstantiation(content.templates, problems);
+        CheckEnemies(content.templates, problems);
         CheckStages(content.normal, "stages/normal.json", types, loading, problems);
         CheckStages(content.hard, "stages/hard.json", types, loading, problems);
         CheckItems(content.items, types, loading, problems);
@@ -129,6 +132,41 @@ public static class ContentCheck
                 problems.Add(FileOf(t), JsonPath.Root, null, $"does not instantiate: {e.GetType().Name}: {e.Message}");
             }
         }
+    }
+
+    /// <summary>
+    /// An ordinary enemy wakes when its own picture comes into view, flies by its own body and dies by its own hit
+    /// points; without one of them beside it, it would sleep for ever, never move or never go down.
+    /// </summary>
+    private static void CheckEnemies(TemplateLibrary templates, ContentProblems problems)
+    {
+        var found = new List<Entity>();
+        foreach (string name in templates.Names)
+        {
+            Template t = templates.Get(name);
+            found.Clear();
+            Collect(t.root, typeof(NormalEnemy), found);
+            foreach (Entity e in found)
+            {
+                NormalEnemy enemy = e.GetComponent<NormalEnemy>()!;
+                string? missing = e.GetComponent<SpriteRenderer>() is null ? "a SpriteRenderer beside it: it is never seen, so it never wakes"
+                    : e.GetComponent<Combat.Aircraft>() is null ? "an Aircraft beside it: it can never be shot down"
+                    : e.GetComponent<Collider2D>() is null ? "a collider beside it: nothing can hit it"
+                    : enemy.ai != NormalEnemy.AI.Static && e.GetComponent<Rigidbody2D>() is null ? "a Rigidbody2D beside it: it cannot fly its program"
+                    : null;
+                if (missing is not null)
+                    problems.Add(FileOf(t), JsonPath.Root, nameof(NormalEnemy), $"'{EntityPath(t.root, e)}' carries {nameof(NormalEnemy)} without {missing}");
+            }
+        }
+    }
+
+    private static string EntityPath(Entity root, Entity e)
+    {
+        if (e == root) return root.name;
+        var names = new List<string>();
+        for (Entity? at = e; at is not null && at != root; at = at.parent) names.Add(at.name);
+        names.Reverse();
+        return $"{root.name}/{string.Join('/', names)}";
     }
 
     private static void CheckStages(StageSet set, string file, ComponentTypeRegistry types, IReadOnlyList<ContentProblem> loading, ContentProblems problems)

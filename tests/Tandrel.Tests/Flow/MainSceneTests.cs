@@ -1,3 +1,5 @@
+using Tandrel.Combat;
+using Tandrel.Enemies;
 using Tandrel.Flow;
 using Tandrel.Player;
 using Tandrel.Scenes;
@@ -79,6 +81,9 @@ public class MainSceneTests : IDisposable
     public void TheGateOfTheLastTipEndsTheStageOnceItHasPassed()
     {
         foreach (StageGenerator g in manager.stages_normal) g.stageSpeed = 40f;
+        // The aircraft sits out the stage where it comes in; it must live through whatever flies at it.
+        Aircraft aircraft = manager.player.GetComponent<Aircraft>()!;
+        aircraft.maxHP = 1e6f;
         host.input.SetMouseButton(0, true);
         host.Tick();
         host.input.SetMouseButton(0, false);
