@@ -70,7 +70,7 @@ public class StageEnemiesTests
             .Select(f => "enemies/" + Path.ChangeExtension(Path.GetRelativePath(enemies, f), null).Replace('\\', '/')).ToArray();
 
         Assert.True(all.Length >= 12, $"only {all.Length} enemy templates");
-        Assert.Empty(all.Where(e => !placed.Contains(e)));
+        Assert.All(all, e => Assert.Contains(e, placed));
     }
 
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
