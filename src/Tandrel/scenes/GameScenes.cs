@@ -13,7 +13,8 @@ public static class GameScenes
     public const string FontFile = GameContent.FontFile;
 
     /// <summary>The test scenes a host may open instead of the game (<see cref="Register"/>'s <c>sandbox</c>).</summary>
-    public static readonly IReadOnlyList<string> SandboxNames = [CombatSandbox.SandboxName, BossSandbox.SandboxName];
+    public static readonly IReadOnlyList<string> SandboxNames =
+        [CombatSandbox.SandboxName, BossSandbox.SandboxName, .. Enumerable.Range(1, BossFightSandbox.BossCount).Select(BossFightSandbox.SceneName)];
 
     /// <summary>Starts reading <paramref name="contentDir"/> on worker threads, for <see cref="Register"/> to take up.</summary>
     public static ContentLoading BeginLoading(string contentDir) => new(contentDir);
@@ -62,8 +63,9 @@ public static class GameScenes
     /// <summary>A sandbox is a scene of its own; the end of its run, which would open the title, opens it again.</summary>
     private static string RegisterSandbox(GameRuntime runtime, GameContent content, string name)
     {
-        Action<Scene> build = name == CombatSandbox.SandboxName
-            ? scene => CombatSandbox.Build(scene, content)
+        int boss = BossFightSandbox.NumberOf(name);
+        Action<Scene> build = name == CombatSandbox.SandboxName ? scene => CombatSandbox.Build(scene, content)
+            : boss > 0 ? scene => BossFightSandbox.Build(scene, content, boss)
             : scene => BossSandbox.Build(scene, content, BossSandbox.WindowBullets);
         runtime.scenes.Register(name, build);
         runtime.scenes.Register(TitleSceneName, build);

@@ -9,7 +9,7 @@ namespace Tandrel.Scenes;
 /// finger's movement, not its position, and stays inside the view), so the mouse, the keys and the pad steer it as
 /// they steer the aircraft in a run; fires its gun while the primary button or Space is held; and switches between
 /// its guns, one per bullet kind. It keeps the barrier up, counts the hits the aircraft takes (it cannot die here),
-/// and can fly by itself, weaving along the bottom of the view and firing, for the benchmarks.
+/// and can fly by itself, weaving along the bottom of the view and firing, for the benchmarks, or until the player takes over.
 /// </summary>
 public sealed class SandboxPilot : Behaviour
 {
@@ -24,6 +24,8 @@ public sealed class SandboxPilot : Behaviour
     /// <summary>One gun per bullet kind, the chosen one switched on; set by the sandbox's builder.</summary>
     internal Shooter[] guns = [];
     internal bool autopilot;
+    /// <summary>The autopilot gives way for good the moment the player touches, clicks, steers or fires.</summary>
+    internal bool handsOverOnTouch;
 
     private Rigidbody2D body = null!;
     private Aircraft? aircraft;
@@ -61,6 +63,7 @@ public sealed class SandboxPilot : Behaviour
     {
         ReadFinger();
         if (!IsPlaying) return;
+        if (autopilot && handsOverOnTouch && (isTouching || Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space))) autopilot = false;
         ReadGunKeys();
         if (autopilot || Input.GetMouseButton(0) || Input.GetKey(KeyCode.Space))
         {

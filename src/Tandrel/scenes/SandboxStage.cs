@@ -14,7 +14,8 @@ internal static class SandboxStage
     public const int TipsKept = 2;
     public const string OpenSpaceTip = "stages/empty";
 
-    public static GameManager Build(Scene scene, GameContent content, out Entity player)
+    /// <summary>With <paramref name="items"/> the sandbox's enemies draw the content's items; without, its pools are empty.</summary>
+    public static GameManager Build(Scene scene, GameContent content, out Entity player, ItemPools? items = null)
     {
         Template space = content.templates.Get(OpenSpaceTip);
         var stage = new StageSettings
@@ -30,7 +31,7 @@ internal static class SandboxStage
             PreInstantiate = TipsKept,
         };
         StageSettings[] stages = Enumerable.Repeat(stage, GameManager.StageCount).ToArray();
-        GameManager manager = MainScene.Build(scene, stages, stages, new ItemPools(), content.player);
+        GameManager manager = MainScene.Build(scene, stages, stages, items ?? new ItemPools(), content.player);
         player = scene.FindWithTag(TagNames.Player) ?? throw new InvalidOperationException("the sandbox's player was not built");
         return manager;
     }
