@@ -8,7 +8,7 @@ public class ContentAudioTests
         "sfx/shot", "sfx/hit", "sfx/explosion", "sfx/item", "sfx/button",
         "sfx/shot_rapid", "sfx/shot_heavy", "sfx/beam_laser", "sfx/beam_lightning", "sfx/fire", "sfx/enemy_shot",
         "sfx/enemy_laser", "sfx/hit_small", "sfx/hit_heavy", "sfx/barrier_hit", "sfx/barrier_break",
-        "sfx/explosion_small", "sfx/explosion_large", "sfx/scratch",
+        "sfx/explosion_small", "sfx/explosion_large", "sfx/scratch", "sfx/item_get",
     };
 
     /// <summary>Effects allowed to ring on longer than the rest: a boss going up.</summary>

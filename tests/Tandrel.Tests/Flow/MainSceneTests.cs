@@ -61,7 +61,7 @@ public class MainSceneTests : IDisposable
         PlayerController player = manager.player;
         Entity aircraft = player.entity;
         Assert.Equal((TagNames.Player, Layers.Player), (aircraft.tag, aircraft.layer));
-        Assert.Equal("player/ship", aircraft.GetComponent<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal("player/type_a", aircraft.GetComponent<SpriteRenderer>()!.sprite!.name);
         Assert.Equal(RigidbodyType2D.Kinematic, aircraft.GetComponent<Rigidbody2D>()!.bodyType);
         Assert.True(aircraft.GetComponent<CircleCollider2D>()!.isTrigger);
         // The attached objects are the scene's own copies, switched off.

@@ -214,7 +214,7 @@ public class RunStateTests
     public void APickedUpItemIsRecordedForTheResultAndTheCollection()
     {
         using var run = new RunFixture();
-        var icon = new Sprite("items/power", new Vector2(1, 1));
+        var icon = new Sprite("items/damage_up", new Vector2(1.3f, 1.3f));
         run.manager.AddItemList(27, icon);
         run.manager.AddItemList(3, icon);
 
