@@ -27,9 +27,10 @@ public static class BossFightSandbox
 
     /// <summary>
     /// The scene. With <paramref name="showHud"/> a line at the bottom follows the boss; the benchmarks leave it out, as
-    /// it writes its text anew whenever the boss's hit points change.
+    /// it writes its text anew whenever the boss's hit points change. With <paramref name="heaviest"/> (the window's
+    /// benchmark) the boss holds its heaviest state (<see cref="HeaviestShare"/>) instead of fighting for real.
     /// </summary>
-    public static SandboxBossKeeper Build(Scene scene, GameContent content, int number, bool showHud = true)
+    public static SandboxBossKeeper Build(Scene scene, GameContent content, int number, bool showHud = true, bool heaviest = false)
     {
         if (number < 1 || number > BossCount)
             throw new ArgumentOutOfRangeException(nameof(number), number, $"the bosses are numbered 1 to {BossCount}");
@@ -49,9 +50,22 @@ public static class BossFightSandbox
         keeper.bossTip = stage.bossStageTips[0];
         keeper.pilot = pilot;
         if (showHud) keeper.hud = SandboxHud.Build(scene, "Sandbox HUD");
+        if (heaviest) keeper.holdAtShare = HeaviestShare(number);
         MainScene.PrewarmRecycled(scene, content.templates);
         return keeper;
     }
+
+    /// <summary>
+    /// The share of its hit points at which boss <paramref name="number"/> fires the most, as the boss benchmark measures
+    /// it: the Mantis in its rage below half, the last two bosses in their third wave; the others' states follow the
+    /// clock alone.
+    /// </summary>
+    public static float HeaviestShare(int number) => number switch
+    {
+        3 => 0.45f,
+        5 or 6 => 0.3f,
+        _ => 1f,
+    };
 
     /// <summary>The boss controllers' firing states by name, for the sandbox's line and the benchmarks.</summary>
     public static string StateOf(BossController boss) => boss switch

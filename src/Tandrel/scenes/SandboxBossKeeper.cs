@@ -19,6 +19,7 @@ public sealed class SandboxBossKeeper : Behaviour
     public const KeyCode CutKey = KeyCode.K;
     /// <summary>The share of its hit points the boss loses at each press of <see cref="CutKey"/>.</summary>
     public const float CutShare = 1f / 6f;
+    public const float BenchToughness = 100f;
     /// <summary>How far into the view the boss's own picture reaches when it is placed, so that it is seen at once.</summary>
     public const float PlacedIntoView = 0.05f;
     /// <summary>Where the boss tip is made before the boss is taken out of it: far from the view.</summary>
@@ -28,8 +29,15 @@ public sealed class SandboxBossKeeper : Behaviour
     internal Template? bossTip;
     internal SandboxPilot? pilot;
     internal Text? hud;
+    /// <summary>
+    /// For the window's benchmark: as each boss begins to fight it is made a hundred times tougher and put at this share
+    /// of its hit points, so that it holds its heaviest state for as long as it is measured. Below 0: a real fight.
+    /// </summary>
+    internal float holdAtShare = -1f;
 
     private Ref<BossController> boss;
+    private Shooter[] guns = [];
+    private bool held;
     private float placeIn;
     private readonly StringBuilder line = new(160);
     private (BossController? boss, string state, int hp, int time, bool autopilot) shown;
@@ -40,11 +48,34 @@ public sealed class SandboxBossKeeper : Behaviour
     /// <summary>Bosses placed so far.</summary>
     public int Placed { get; private set; }
 
+    /// <summary>The bullets the boss's guns have in flight; none once it is gone.</summary>
+    public int LiveBullets
+    {
+        get
+        {
+            if (!boss.Exists()) return 0;
+            int live = 0;
+            for (int i = 0; i < guns.Length; i++)
+            {
+                List<Ref<Bullet>> shot = guns[i].shotBullets;
+                for (int j = 0; j < shot.Count; j++)
+                    if (shot[j].TryGet(out Bullet? b) && !b.Ended) live++;
+            }
+            return live;
+        }
+    }
+
     protected override void Start() => Place();
 
     protected override void Update()
     {
         if (Input.GetKeyDown(CutKey) && boss.Value?.GetComponent<Aircraft>() is { } body) body.Damage(body.maxHP * CutShare, true, true);
+        if (holdAtShare >= 0f && !held && boss.Value is { enabled: true } fighting && fighting.GetComponent<Aircraft>() is { } tough)
+        {
+            held = true;
+            tough.maxHP *= BenchToughness;
+            tough.HP = tough.maxHP * holdAtShare;
+        }
         if (!boss.Exists())
         {
             placeIn -= Time.deltaTime;
@@ -75,6 +106,8 @@ public sealed class SandboxBossKeeper : Behaviour
         if (body.GetComponent<Renderer>() is { } picture && picture.TryGetWorldBounds(out Rect bounds))
             body.position = new Vector3(0f, top + (body.position.y - bounds.yMin) - PlacedIntoView, 0f);
         boss = placed;
+        guns = body.GetComponentsInChildren<Shooter>(includeInactive: true);
+        held = false;
         Placed++;
         return placed;
     }
