@@ -30,9 +30,10 @@ public sealed class HostOptions
                                  screenshot, write a report into the data folder and exit 0
           --sandbox NAME         open a test scene instead of the game: "combat" (every gun pattern
                                  fires at the aircraft, which steers and fires as in play and
-                                 switches its bullet type with Q/E, the number keys or X),
-                                 "boss" (a boss's volleys held at thousands of bullets on screen),
-                                 or "boss N", N 1 to 6 (the boss of stage N fought on its own)
+                                 switches its bullet type with Q/E, the number keys or X), "boss"
+                                 (a boss's volleys held at thousands of bullets on screen), "boss N",
+                                 N 1 to 6 (the boss of stage N fought on its own), or "items"
+                                 (every item to pick up and every aircraft to choose)
           --bench-sprites N      measure drawing N additive sprites plus text, print the times, exit
           --bench-sandbox NAME   measure a sandbox drawn as fast as it goes, print the times, exit
         """;

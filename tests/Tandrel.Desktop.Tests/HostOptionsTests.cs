@@ -48,7 +48,7 @@ public class HostOptionsTests
     [InlineData("--fullscreen --windowed", "--windowed and --fullscreen")]
     [InlineData("--screenshot x.jpg", "PNG")]
     [InlineData("--screenshot shot", "PNG")]
-    [InlineData("--sandbox fight", "takes one of combat, boss, boss 1, boss 2, boss 3, boss 4, boss 5, boss 6, not \"fight\"")]
+    [InlineData("--sandbox fight", "takes one of combat, boss, boss 1, boss 2, boss 3, boss 4, boss 5, boss 6, items, not \"fight\"")]
     [InlineData("--sandbox boss 7", "not \"boss 7\"")]
     [InlineData("--sandbox combat 2", "not \"combat 2\"")]
     [InlineData("--sandbox Combat", "takes one of combat, boss")]

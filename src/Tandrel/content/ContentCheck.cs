@@ -69,6 +69,7 @@ public static class ContentCheck
         CheckStages(content.normal, "stages/normal.json", types, loading, problems);
         CheckStages(content.hard, "stages/hard.json", types, loading, problems);
         CheckItems(content.items, types, loading, problems);
+        CheckItemPictures(content.templates, types, loading, problems);
         CheckFont(contentDir, problems);
         return problems.Sorted();
     }
@@ -217,6 +218,24 @@ public static class ContentCheck
     {
         if (e.Components.Any(type.IsInstanceOfType)) into.Add(e);
         foreach (Entity child in e.Children) Collect(child, type, into);
+    }
+
+    /// <summary>
+    /// A pickup's picture is the item's picture in the run's item list and the collection of found items, so every
+    /// template with an Item on its root shows one there.
+    /// </summary>
+    private static void CheckItemPictures(TemplateLibrary templates, ComponentTypeRegistry types, IReadOnlyList<ContentProblem> loading, ContentProblems problems)
+    {
+        Type? item = types.TryFind(ItemType);
+        if (item is null) return;
+        foreach (string name in templates.Names)
+        {
+            Template t = templates.Get(name);
+            string file = FileOf(t);
+            if (!t.root.Components.Any(item.IsInstanceOfType) || loading.Any(p => p.file == file)) continue;
+            if (t.root.GetComponent<SpriteRenderer>()?.sprite is null)
+                problems.Add(file, JsonPath.Root, null, $"carries an {ItemType} but no SpriteRenderer with a picture on its root: the run's item list and the found items would show nothing for it");
+        }
     }
 
     private static void CheckItems(ItemPools items, ComponentTypeRegistry types, IReadOnlyList<ContentProblem> loading, ContentProblems problems)

@@ -217,6 +217,9 @@ public sealed class GameManager : Behaviour
         state = State.StageTitle;
 
         player.DisableAllAttachedObjects();
+        // A sentry gun stays with its stage; the options wait, hidden, for the aircraft's return.
+        player.DestroyAllSentryGuns();
+        player.DisableAllOptions();
         // The aircraft waits for the tap that starts the stage; a revive still due from a late death would bring it back during the title.
         player.CancelInvoke(nameof(PlayerController.Revive));
         player.entity.SetActive(false);

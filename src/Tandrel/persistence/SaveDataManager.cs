@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Tandrel.Persistence;
 
@@ -56,9 +58,11 @@ public sealed class SaveDataManager : Behaviour
             return;
         }
         string? text = PersistentFiles.ReadAllText(SaveFileName);
-        if (text != null && JsonUtility.TryFromJson(text, out SaveData? loaded))
+        if (text != null && (JsonUtility.TryFromJson(text, out SaveData? loaded) || TryWithoutOptionsThatAreNotNumbers(text, out loaded)))
         {
             FillMissingParts(loaded);
+            string? clamped = loaded.gameOption.ClampTouchSensitivity();
+            if (clamped != null) Debug.LogWarning($"The save file's {clamped}");
             saveData = loaded;
             return;
         }
@@ -100,6 +104,41 @@ public sealed class SaveDataManager : Behaviour
         if (!PersistentFiles.Exists(SaveFileName)) return;
         saveData = new SaveData();
         Save();
+    }
+
+    /// <summary>The options that are plain numbers in the file.</summary>
+    private static readonly string[] OptionNumbers = [nameof(GameOption.bgmVolume), nameof(GameOption.seVolume), nameof(GameOption.touchSensitivity)];
+
+    /// <summary>
+    /// A hand-edited option that is not a number ("fast", true) would otherwise cost the whole record: the file is
+    /// read again without it, the option keeps its fresh value, and each one left out is named in a warning.
+    /// </summary>
+    private static bool TryWithoutOptionsThatAreNotNumbers(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SaveData? loaded)
+    {
+        loaded = null;
+        JsonObject? options;
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(text);
+            options = (root as JsonObject)?[nameof(SaveData.gameOption)] as JsonObject;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return false;
+        }
+        if (root is null || options is null) return false;
+
+        var dropped = new List<string>();
+        foreach (string name in OptionNumbers)
+        {
+            if (options[name] is not { } value || value.GetValueKind() == JsonValueKind.Number) continue;
+            dropped.Add($"{name} {value.ToJsonString()}");
+            options.Remove(name);
+        }
+        if (dropped.Count == 0 || !JsonUtility.TryFromJson(root.ToJsonString(), out loaded)) return false;
+        foreach (string d in dropped) Debug.LogWarning($"The save file's option {d} is not a number; using its default");
+        return true;
     }
 
     /// <summary>

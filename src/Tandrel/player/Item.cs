@@ -1,3 +1,5 @@
+using Tandrel.Flow;
+
 namespace Tandrel.Player;
 
 /// <summary>
@@ -62,4 +64,26 @@ public sealed class Item : Behaviour
     public string displayName = "";
     /// <summary>One line on what the item does, shown with its name.</summary>
     public string description = "";
+
+    private SpriteRenderer? spriteRenderer;
+    /// <summary>Taken already: a second collider of the aircraft touching in the same step takes nothing more.</summary>
+    private bool taken;
+
+    protected override void Awake() => spriteRenderer = GetComponent<SpriteRenderer>();
+
+    // Bullets, enemies and options touch pickups too; only the player's aircraft takes them.
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (taken || !other.CompareTag(TagNames.Player) || other.GetComponent<PlayerController>() is not { } player) return;
+        taken = true;
+        player.GetItem(itemID);
+        if (getEffect is not null) Destroy(Instantiate(getEffect, entity.position, 0f), GetEffectLifetime);
+        GameManager? gameManager = GameManager.FindGameManagerInWorld();
+        if (gameManager is not null)
+        {
+            gameManager.audioManager.audioSource_SE.PlayOneShot(getSound);
+            if (spriteRenderer?.sprite is { } picture) gameManager.AddItemList((int)itemID, picture);
+        }
+        Destroy(entity);
+    }
 }

@@ -1,3 +1,4 @@
+using Tandrel.Content;
 using Tandrel.Flow;
 
 namespace Tandrel.Player;
@@ -50,6 +51,40 @@ public sealed class ItemPool : Behaviour
             drawn = itemPool_reserve[gameManager.dice_item.Range(0, itemPool_reserve.Length)];
         }
         return Instantiate(drawn, new Vector3(position.x, position.y, 0f), 0f);
+    }
+
+    /// <summary>
+    /// Gives the player a starting item: the first entry with that power-up in the lowest stage list that holds one
+    /// is applied and recorded as a pickup would be, and leaves its stage list (a list already in the running pool
+    /// stays there as it was). No list holding it: nothing is given.
+    /// </summary>
+    public void GetItem(Item.ItemID id)
+    {
+        gameManager ??= GameManager.FindGameManagerInWorld();
+        for (int stage = 1; stage <= ItemPools.StageCount; stage++)
+        {
+            List<Template> list = GetItemPool(stage)!;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].root.GetComponent<Item>() is not { } item || item.itemID != id) continue;
+                Sprite? picture = list[i].root.GetComponent<SpriteRenderer>()?.sprite;
+                list.RemoveAt(i);
+                if (gameManager is null) return;
+                gameManager.player.GetItem(id);
+                // An item without a picture (the content check names it) shows an empty icon.
+                gameManager.AddItemList((int)id, picture!);
+                return;
+            }
+        }
+        Debug.Log("Couldn't Find Item!");
+    }
+
+    /// <summary>The entries of the stage lists 1 up to <paramref name="stage"/> (at most 5), back to back; none for 0 or below.</summary>
+    public Template[] GetAllItems(int stage)
+    {
+        var all = new List<Template>();
+        for (int s = 1; s <= Math.Min(stage, ItemPools.StageCount); s++) all.AddRange(GetItemPool(s)!);
+        return all.ToArray();
     }
 
     public List<Template>? GetItemPool(int stage) => stage switch

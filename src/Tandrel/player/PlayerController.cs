@@ -1,12 +1,15 @@
 using System.Collections;
 using Tandrel.Combat;
 using Tandrel.Flow;
+using Tandrel.Persistence;
 
 namespace Tandrel.Player;
 
 /// <summary>
-/// The player's aircraft: its lives, its set-up for the run's mode, death with the stock of lives, and the
-/// return to play after a death, a continue or a stage title.
+/// The player's aircraft: its set-up for the run's mode and aircraft type, the finger's drag, firing, the special
+/// weapon and the attachments the status switches on, death with the stock of lives, and the return to play after a
+/// death, a continue or a stage title. Each frame the gauge comes first, then the finger, then, only during play, the
+/// attachments, the guns and the special weapon; each physics step drags the aircraft and widens or narrows its fan.
 /// </summary>
 public sealed partial class PlayerController : Behaviour
 {
@@ -55,7 +58,12 @@ public sealed partial class PlayerController : Behaviour
     public const float ReviveDelay = 1.5f;
     public const float LastLifeDecisionDelay = 1.2f;
     public const float ReviveEffectLifetime = 3f;
+    public const float ReviveStealthTime = 2f;
+    /// <summary>Physics steps for which a revived aircraft is held where it comes back, whatever the finger does.</summary>
+    public const int ReviveHeldSteps = 5;
     public const float StealthOpacity = 0.5f;
+    /// <summary>The damage field's picture takes its radius from this material property.</summary>
+    public const string DamageFieldRadiusProperty = "_Radius";
 
     /// <summary>The aircraft flown; the game manager writes the run's choice into it when the main scene starts.</summary>
     public AircraftType aircraftType;
@@ -104,15 +112,22 @@ public sealed partial class PlayerController : Behaviour
     [RuntimeState] public readonly List<Option> parallelOptions = new();
     /// <summary>The deployed sentry gun, at most one.</summary>
     [RuntimeState] public readonly List<Ref<Option>> sentryGuns = new();
+
+    /// <summary>Physics steps for which the aircraft is still held where it came back.</summary>
+    private int revivedFixedFrameCounter;
     private GameManager? gameManager;
     private Camera? mainCamera;
     private Aircraft? aircraft;
     private SpriteRenderer? spriteRenderer;
+    private Rigidbody2D? rb2d;
+    private SpriteRenderer? damageFieldCircle;
+    private Combat.Barrier? barrier;
 
     protected override void Awake()
     {
         aircraft = GetComponent<Aircraft>();
         spriteRenderer = GetComponent<SpriteRenderer>();
+        rb2d = GetComponent<Rigidbody2D>();
     }
 
     /// <summary>
@@ -124,8 +139,13 @@ public sealed partial class PlayerController : Behaviour
     {
         gameManager = GameManager.FindGameManagerInWorld();
         mainCamera = Camera.main;
+        AimMountsAtEnemies();
+        damageFieldCircle = damageFieldObject?.GetComponent<SpriteRenderer>();
+        barrier = barrierObject?.GetComponent<Combat.Barrier>();
+
         if (GameManager.gameMode == GameManager.GameMode.Endless)
         {
+            // Endless is one life on the first aircraft, whatever the title screen chose.
             aircraftType = AircraftType.Type_A;
             stock = EndlessStock;
         }
@@ -133,9 +153,111 @@ public sealed partial class PlayerController : Behaviour
         {
             stock = NormalStock;
         }
-        // Two aircraft fly without power-ups: no enemy drops an item in their runs.
-        if (gameManager is not null)
-            gameManager.noItem = aircraftType is AircraftType.Unknown or AircraftType.NoShot;
+        if (!Enum.IsDefined(aircraftType))
+        {
+            Debug.LogWarning($"Unknown aircraft type {(int)aircraftType}; flying {AircraftType.Type_A} instead");
+            aircraftType = AircraftType.Type_A;
+            // The run is filed and shown as the aircraft it was flown with.
+            GameManager.aircraftType = aircraftType;
+        }
+        if (gameManager is not null) gameManager.noItem = false;
+
+        (Sprite? sprite, SpecialWeaponType weapon, Item.ItemID? startingItem) = aircraftType switch
+        {
+            AircraftType.Type_B => (aircraftSprites.type_B, SpecialWeaponType.HomingLaser, Item.ItemID.DamageUp),
+            AircraftType.Type_C => (aircraftSprites.type_C, SpecialWeaponType.Shield, (Item.ItemID?)null),
+            AircraftType.Type_D => (aircraftSprites.type_D, SpecialWeaponType.Blade, Item.ItemID.DamageField),
+            AircraftType.Unknown => (aircraftSprites.unknown, SpecialWeaponType.None, null),
+            AircraftType.Type_5 => (aircraftSprites.type_5, SpecialWeaponType.None, Item.ItemID.Option_Clone),
+            AircraftType.Type_6 => (aircraftSprites.type_6, SpecialWeaponType.SentryGun, Item.ItemID.MachineGun),
+            AircraftType.NoShot => (aircraftSprites.noShot, SpecialWeaponType.None, null),
+            _ => (aircraftSprites.type_A, SpecialWeaponType.Bomb, null),
+        };
+        if (sprite is not null && spriteRenderer is not null) spriteRenderer.sprite = sprite;
+        specialWeapon = weapon;
+        if (startingItem is { } id) gameManager?.itemPool.GetItem(id);
+        // The two aircraft that fly without power-ups: no enemy drops an item in their runs.
+        if (gameManager is not null && aircraftType is AircraftType.Unknown or AircraftType.NoShot) gameManager.noItem = true;
+
+        (spStock, spGaugeValue) = ChargesOf(specialWeapon);
+        // Every special weapon starts fully charged.
+        SP = spStock;
+        SetStatus();
+    }
+
+    /// <summary>The aircraft's own guns hurt enemies; the options' and the sentry gun's are set in their templates.</summary>
+    private void AimMountsAtEnemies()
+    {
+        SetTarget(shooters.forwardShooter);
+        SetTarget(shooters.backShooter);
+        SetTarget(shooters.leftShooter);
+        SetTarget(shooters.rightShooter);
+        SetTarget(shooters.chainReactionShooter);
+        SetTarget(shooters.homingLaserShooter);
+        for (int i = 0; i < shooters.bulletHellShooters.Length; i++) SetTarget(shooters.bulletHellShooters[i]);
+        for (int i = 0; i < shooters.damageFieldShooters.Length; i++) SetTarget(shooters.damageFieldShooters[i]);
+    }
+
+    private static void SetTarget(Shooter? mount)
+    {
+        if (mount.Exists()) mount.targetTag = TagNames.Enemy;
+    }
+
+    private bool IsPlaying => Manager() is { state: GameManager.State.Playing };
+
+    private GameManager? Manager() => gameManager ??= GameManager.FindGameManagerInWorld();
+
+    protected override void Update()
+    {
+        ChargeSpecialWeapon();
+        ReadTouchesOncePerFrame();
+        if (!IsPlaying) return;
+
+        LockOn();
+        DamageField();
+        Barrier();
+        Shield();
+        if (Input.GetMouseButton(0) || Input.GetKey(KeyCode.Space)) Fire();
+        if (Input.GetMouseButtonDown(1) || Input.GetKeyDown(KeyCode.LeftShift) || Input.GetKeyDown(KeyCode.RightShift)) UseSpecialWeapon();
+    }
+
+    protected override void FixedUpdate()
+    {
+        // Read before the drag, so a finger's move moves the aircraft in the same frame.
+        ReadTouchesOncePerFrame();
+        if (revivedFixedFrameCounter > 0)
+        {
+            rb2d?.MovePosition(revivePosition);
+            revivedFixedFrameCounter--;
+            return;
+        }
+        if (!IsPlaying) return;
+        Drag();
+        AdjustFan();
+    }
+
+    /// <summary>Holding the fire input fires every gun the aircraft has; each mount keeps its own rate.</summary>
+    private void Fire()
+    {
+        switch (aircraftType)
+        {
+            case AircraftType.NoShot:
+                return;
+            case AircraftType.Unknown:
+                // Its bullet-hell guns alone: no side, back or option guns.
+                for (int i = 0; i < shooters.bulletHellShooters.Length; i++) shooters.bulletHellShooters[i].Shot();
+                return;
+        }
+        shooters.forwardShooter?.Shot();
+        if (status.sideShot)
+        {
+            shooters.leftShooter?.Shot();
+            shooters.rightShooter?.Shot();
+        }
+        if (status.backShot) shooters.backShooter?.Shot();
+        for (int i = 0; i < options.Count; i++)
+            if (options[i].optionType == Option.OptionType.ShotWithPlayer) options[i].Shot();
+        for (int i = 0; i < parallelOptions.Count; i++) parallelOptions[i].Shot();
     }
 
     public void DisableAllAttachedObjects()
@@ -147,21 +269,35 @@ public sealed partial class PlayerController : Behaviour
         bladeObject?.SetActive(false);
     }
 
-    /// <summary>Puts the aircraft back into play; also the delayed call "Revive", which comes while the entity is off.</summary>
+    /// <summary>
+    /// Puts the aircraft back into play, immune for a moment, with every enemy bullet in view gone; also the delayed
+    /// call "Revive", which comes while the entity is off.
+    /// </summary>
     public void Revive()
     {
-        gameManager ??= GameManager.FindGameManagerInWorld();
-        if (gameManager is not null) gameManager.ScoreMultiplier = 1f;
+        GameManager? manager = Manager();
+        if (manager is not null) manager.ScoreMultiplier = 1f;
+        revivedFixedFrameCounter = ReviveHeldSteps;
         entity.position = new Vector3(revivePosition.x, revivePosition.y, 0f);
-        entity.SetActive(true);
-
+        // A finger already down drags on from where it is, without a jump.
         mainCamera ??= Camera.main;
-        if (reviveEffect is not null && mainCamera is not null)
-        {
-            Entity effect = Instantiate(reviveEffect, entity.position, 0f, mainCamera.entity);
-            Destroy(effect, ReviveEffectLifetime);
-        }
-        gameManager?.audioManager.audioSource_SE.PlayOneShot(reviveSound);
+        if (TryGetFirstFinger(out Touch finger) && mainCamera is not null) beforeMousePos = mainCamera.ScreenToWorldPoint(finger.position);
+        beforeMoveVector = Vector2.zero;
+        for (int i = 0; i < options.Count; i++) BringBack(options[i]);
+        for (int i = 0; i < parallelOptions.Count; i++) BringBack(parallelOptions[i]);
+        entity.SetActive(true);
+        StartCoroutine(Stealth(ReviveStealthTime));
+
+        SpawnOnCamera(reviveEffect, ReviveEffectLifetime);
+        GameManager.DestroyAllBulletsOnScreen(TagNames.Player, true);
+        manager?.audioManager.PlaySE(reviveSound);
+    }
+
+    private static void BringBack(Option option)
+    {
+        if (!option.Exists()) return;
+        option.ResetPosition();
+        option.entity.SetActive(true);
     }
 
     /// <summary>Half-transparent and immune to every kind of damage for <paramref name="time"/> seconds.</summary>
@@ -181,14 +317,20 @@ public sealed partial class PlayerController : Behaviour
         spriteRenderer.color = new Color(c.r, c.g, c.b, alpha);
     }
 
+    /// <summary>The aircraft's hit points ran out; its own body switches the entity off right after.</summary>
     private void OnDied()
     {
         DisableAllAttachedObjects();
-        gameManager ??= GameManager.FindGameManagerInWorld();
+        KillAllOptions();
+        DestroyAllSentryGuns();
+        barrier ??= barrierObject?.GetComponent<Combat.Barrier>();
+        if (barrier is not null) barrier.HP = barrier.maxHP;
+
+        GameManager? manager = Manager();
         if (stock < 2)
         {
-            if (gameManager is not null)
-                gameManager.Invoke(gameManager.continued ? nameof(GameManager.GameOver) : nameof(GameManager.AskContinue), LastLifeDecisionDelay);
+            // The last life: the manager offers the continue, or ends the run if it was used.
+            manager?.Invoke(manager.continued ? nameof(GameManager.GameOver) : nameof(GameManager.AskContinue), LastLifeDecisionDelay);
             return;
         }
         stock--;
@@ -197,11 +339,6 @@ public sealed partial class PlayerController : Behaviour
 
     // Hits are the hit points' business; the aircraft itself does nothing more.
     private void OnDamaged()
-    {
-    }
-
-    // An enemy bullet touched the aircraft; the special weapon's shield answers it, the hit points do the rest.
-    private void OnHitBullet()
     {
     }
 

@@ -6,13 +6,14 @@ namespace Tandrel.Scenes;
 /// <summary>
 /// One of the game's six bosses fought on its own (<c>--sandbox boss N</c>, N 1 to 6): the boss of stage N of the
 /// normal set comes into view at the top of the screen as it would at the end of its stage, makes its entry and fights
-/// the player's aircraft with its real hit points and time limit. The aircraft flies and fires by itself until the
-/// player takes it over. Beaten or gone, the boss comes back a few seconds later; the stage never changes.
+/// the player's aircraft with its real hit points and time limit. The aircraft carries every power-up of the five
+/// stages' item lists and flies and fires by itself until the player takes it over; then the player's own controller
+/// flies, fires and uses its special weapon as in play. Beaten or gone, the boss comes back a few seconds later; the
+/// stage never changes.
 /// </summary>
 public static class BossFightSandbox
 {
     public const int BossCount = GameManager.StageCount;
-    public const string PlayerGun = BossSandbox.PlayerGun;
 
     /// <summary>The scene's name for boss <paramref name="number"/>: "boss 3".</summary>
     public static string SceneName(int number) => $"{BossSandbox.SandboxName} {number}";
@@ -38,10 +39,10 @@ public static class BossFightSandbox
         if (stage.bossStageTips.Count == 0) throw new InvalidOperationException($"stage {number} of the normal set has no boss tip");
 
         SandboxStage.Build(scene, content, out Entity player, content.items);
-        SandboxPilot pilot = CombatSandbox.Arm(scene, content, player);
+        SandboxPilot pilot = player.AddComponent<SandboxPilot>();
         pilot.autopilot = true;
         pilot.handsOverOnTouch = true;
-        pilot.ChooseGun(Math.Max(0, Array.FindIndex(pilot.guns, g => g.entity.name == PlayerGun)));
+        player.AddComponent<SandboxFullPower>().items = SandboxFullPower.OfStageLists(content.items);
 
         Entity sandbox = scene.CreateEntity("Sandbox");
         sandbox.AddComponent<SandboxAutoStart>();

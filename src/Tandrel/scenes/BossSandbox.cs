@@ -1,4 +1,5 @@
 using Tandrel.Flow;
+using Tandrel.Player;
 
 namespace Tandrel.Scenes;
 
@@ -13,7 +14,7 @@ public static class BossSandbox
 {
     public const string SandboxName = "boss";
     public const string BossTemplate = "sandbox/boss";
-    public const string PlayerGun = "laser";
+    public const PlayerController.BulletType PlayerKind = PlayerController.BulletType.Laser;
     /// <summary>Enemy bullets kept on screen in the window.</summary>
     public const int WindowBullets = 3000;
     public static readonly Vector3 BossAt = new(0f, 11f, 0f);
@@ -21,10 +22,10 @@ public static class BossSandbox
     public static GameManager Build(Scene scene, GameContent content, int liveBullets)
     {
         GameManager manager = SandboxStage.Build(scene, content, out Entity player);
-        SandboxPilot pilot = CombatSandbox.Arm(scene, content, player);
+        SandboxPilot pilot = CombatSandbox.Arm(player);
         pilot.autopilot = true;
-        int laser = Array.FindIndex(pilot.guns, g => g.entity.name == PlayerGun);
-        pilot.ChooseGun(Math.Max(0, laser));
+        // Put on at the stage's start, as the combat sandbox's keys would choose it.
+        pilot.KindIndex = Array.IndexOf(SandboxPilot.Kinds, PlayerKind);
 
         Entity boss = scene.Instantiate(content.templates.Get(BossTemplate), BossAt, 0f);
         SandboxMount mount = boss.GetComponent<SandboxMount>()

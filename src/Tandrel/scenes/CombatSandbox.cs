@@ -6,15 +6,13 @@ namespace Tandrel.Scenes;
 
 /// <summary>
 /// The combat sandbox (<c>--sandbox combat</c>): one enemy mount per firing pattern fires at the player's aircraft,
-/// which is steered and fires as in play and switches between its twelve bullet kinds, with its barrier up and its
-/// close passes paying, so every bullet, beam, barrier and close pass can be seen and felt in the window. The mounts
-/// and the aircraft's guns are content (<c>sandbox/</c>); this lays them out.
+/// which flies, fires and uses its special weapon as in play and switches between its bullet kinds, with its barrier
+/// up and its close passes paying, so every bullet, beam, barrier and close pass can be seen and felt in the window.
+/// The mounts are content (<c>sandbox/</c>); this lays them out.
 /// </summary>
 public static class CombatSandbox
 {
     public const string SandboxName = "combat";
-    public const string PlayerGuns = "sandbox/player_guns";
-    public static readonly Vector3 GunsOffset = new(0f, 0.7f, 0f);
 
     /// <summary>The mounts, top row first, and where each stands; M goes through them in this order.</summary>
     public static readonly (string template, Vector2 at)[] Mounts =
@@ -32,15 +30,11 @@ public static class CombatSandbox
         ("sandbox/induction_head", new Vector2(5f, 5f)),
     ];
 
-    /// <summary>Puts the sandbox's guns on the aircraft's nose and its hand on the aircraft.</summary>
-    internal static SandboxPilot Arm(Scene scene, GameContent content, Entity player)
+    /// <summary>The sandbox's hand on the aircraft, switching its bullet kinds and keeping its barrier up.</summary>
+    internal static SandboxPilot Arm(Entity player)
     {
-        Entity guns = scene.Instantiate(content.templates.Get(PlayerGuns), player.position + GunsOffset, 0f, player);
         SandboxPilot pilot = player.AddComponent<SandboxPilot>();
-        var kinds = new List<Shooter>();
-        foreach (Entity child in guns.Children)
-            if (child.GetComponent<Shooter>() is { } gun) kinds.Add(gun);
-        pilot.guns = kinds.ToArray();
+        pilot.choosesKinds = true;
         return pilot;
     }
 
@@ -48,7 +42,7 @@ public static class CombatSandbox
     {
         GameManager manager = SandboxStage.Build(scene, content, out Entity player);
 
-        SandboxPilot pilot = Arm(scene, content, player);
+        SandboxPilot pilot = Arm(player);
 
         var mounts = new SandboxMount[Mounts.Length];
         for (int i = 0; i < Mounts.Length; i++)

@@ -14,7 +14,8 @@ public static class GameScenes
 
     /// <summary>The test scenes a host may open instead of the game (<see cref="Register"/>'s <c>sandbox</c>).</summary>
     public static readonly IReadOnlyList<string> SandboxNames =
-        [CombatSandbox.SandboxName, BossSandbox.SandboxName, .. Enumerable.Range(1, BossFightSandbox.BossCount).Select(BossFightSandbox.SceneName)];
+        [CombatSandbox.SandboxName, BossSandbox.SandboxName, .. Enumerable.Range(1, BossFightSandbox.BossCount).Select(BossFightSandbox.SceneName),
+            ItemsSandbox.SandboxName];
 
     /// <summary>Starts reading <paramref name="contentDir"/> on worker threads, for <see cref="Register"/> to take up.</summary>
     public static ContentLoading BeginLoading(string contentDir) => new(contentDir);
@@ -66,9 +67,13 @@ public static class GameScenes
     private static string RegisterSandbox(GameRuntime runtime, GameContent content, string name, bool benchmark)
     {
         int boss = BossFightSandbox.NumberOf(name);
-        Action<Scene> build = name == CombatSandbox.SandboxName ? scene => CombatSandbox.Build(scene, content)
-            : boss > 0 ? scene => BossFightSandbox.Build(scene, content, boss, showHud: !benchmark, heaviest: benchmark)
-            : scene => BossSandbox.Build(scene, content, BossSandbox.WindowBullets);
+        Action<Scene> build = name switch
+        {
+            CombatSandbox.SandboxName => scene => CombatSandbox.Build(scene, content),
+            ItemsSandbox.SandboxName => scene => ItemsSandbox.Build(scene, content),
+            _ when boss > 0 => scene => BossFightSandbox.Build(scene, content, boss, showHud: !benchmark, heaviest: benchmark),
+            _ => scene => BossSandbox.Build(scene, content, BossSandbox.WindowBullets),
+        };
         runtime.scenes.Register(name, build);
         runtime.scenes.Register(TitleSceneName, build);
         return name;

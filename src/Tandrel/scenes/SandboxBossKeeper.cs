@@ -131,7 +131,7 @@ public sealed class SandboxBossKeeper : Behaviour
             if (body is not null) line.Append("  HP ").Append(now.Item3).Append('/').Append((int)MathF.Ceiling(body.maxHP));
             if (timer is not null) line.Append("  ").Append(now.Item4).Append(" s");
         }
-        line.Append('\n').Append(now.Item5 ? "flying itself: touch, click or Space takes over" : "[Q/E 1-0] guns").Append("  [K] cut HP");
+        line.Append('\n').Append(now.Item5 ? "flying itself: touch, click or Space takes over" : "you fly it").Append("  [K] cut HP");
         hud.text = line.ToString();
     }
 }

@@ -5,7 +5,7 @@ namespace Tandrel.Scenes;
 
 /// <summary>
 /// Runs the combat sandbox around the aircraft: lets one mount fire alone or all of them together (M), and keeps the
-/// HUD line saying which gun the aircraft has, which mounts fire, the score and multiplier the close passes pay, the
+/// HUD line saying which bullet kind the aircraft has, which mounts fire, the score and multiplier the close passes pay, the
 /// barrier's points and the hits taken. The line is written again only when one of them changes.
 /// </summary>
 public sealed class SandboxDirector : Behaviour
@@ -41,7 +41,7 @@ public sealed class SandboxDirector : Behaviour
     private void WriteHud()
     {
         if (hud is null || pilot is null || gameManager is null) return;
-        var now = (pilot.GunIndex, Solo, gameManager.Score, (int)MathF.Floor(gameManager.ScoreMultiplier * 100f),
+        var now = (pilot.KindIndex, Solo, gameManager.Score, (int)MathF.Floor(gameManager.ScoreMultiplier * 100f),
             barrier is null ? -1 : barrier.HP, pilot.HitsTaken, pilot.IsPlaying);
         if (now == shown) return;
         shown = now;
@@ -51,7 +51,7 @@ public sealed class SandboxDirector : Behaviour
             hud.text = "tap, click or press Space to start";
             return;
         }
-        line.Append("[Q/E 1-0] ").Append(pilot.GunName).Append(' ').Append(pilot.GunIndex + 1).Append('/').Append(pilot.guns.Length);
+        line.Append("[Q/E 1-0] ").Append(pilot.Kind).Append(' ').Append(pilot.KindIndex + 1).Append('/').Append(SandboxPilot.Kinds.Length);
         line.Append("   [M] ").Append(Solo < 0 ? "all mounts" : mounts[Solo].label).Append('\n');
         line.Append("score ").Append(now.Item3).Append("  x").Append((now.Item4 / 100f).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
         if (barrier is not null) line.Append("  barrier ").Append(barrier.HP).Append('/').Append(barrier.maxHP);

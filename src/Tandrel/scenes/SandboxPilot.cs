@@ -5,121 +5,103 @@ using Tandrel.Player;
 namespace Tandrel.Scenes;
 
 /// <summary>
-/// The sandbox's hand on the player's aircraft: drags it with the first finger the way play does (it follows the
-/// finger's movement, not its position, and stays inside the view), so the mouse, the keys and the pad steer it as
-/// they steer the aircraft in a run; fires its gun while the primary button or Space is held; and switches between
-/// its guns, one per bullet kind. It keeps the barrier up, counts the hits the aircraft takes (it cannot die here),
-/// and can fly by itself, weaving along the bottom of the view and firing, for the benchmarks, or until the player takes over.
+/// The sandboxes' hand on the player's aircraft, which the player's own controller flies, fires and uses the special
+/// weapon of as in play. This keeps the aircraft alive (it counts the hits it takes instead) and, where the sandbox
+/// asks: switches its bullet kind, each as a fresh aircraft gets it with the three-way shot and the kind's own item
+/// picked up, with the barrier up; and flies it by itself, weaving along the bottom of the view and firing its forward
+/// gun, for the benchmarks, or until the player takes it over.
 /// </summary>
 public sealed class SandboxPilot : Behaviour
 {
-    /// <summary>The aircraft may come this close to the left, right and bottom edges of the view, and up to its top.</summary>
-    public const float EdgeMargin = 0.02f;
     /// <summary>Hit points the sandbox gives the aircraft, so that it takes every hit and lives.</summary>
     public const float SandboxHP = 1e9f;
+    /// <summary>The barrier the sandbox's kinds come with: one pick-up's worth.</summary>
+    public const int BarrierPoints = 3;
     public const float WeaveWidth = 6f;
     public const float WeavePeriod = 6f;
     public const float WeaveHeight = -11f;
 
-    /// <summary>One gun per bullet kind, the chosen one switched on; set by the sandbox's builder.</summary>
-    internal Shooter[] guns = [];
+    /// <summary>The bullet kinds, in the order the keys go through them.</summary>
+    public static readonly PlayerController.BulletType[] Kinds = Enum.GetValues<PlayerController.BulletType>();
+
+    /// <summary>The sandbox switches the aircraft's bullet kind; set by the sandbox's builder.</summary>
+    internal bool choosesKinds;
     internal bool autopilot;
     /// <summary>The autopilot gives way for good the moment the player touches, clicks, steers or fires.</summary>
     internal bool handsOverOnTouch;
 
     private Rigidbody2D body = null!;
-    private Aircraft? aircraft;
-    private PlayerController? controller;
+    private PlayerController controller = null!;
     private GameManager? gameManager;
-    private Camera? mainCamera;
-    private bool isTouching, isFingerMoved;
-    private Vector2 touchPosition, beforeTouchPosition;
 
-    public IReadOnlyList<Shooter> Guns => guns;
-    public int GunIndex { get; private set; }
-    public string GunName => guns.Length > 0 ? guns[GunIndex].entity.name : "";
+    /// <summary>The kind the aircraft has, or is given at the stage's start.</summary>
+    public int KindIndex { get; internal set; }
+    public PlayerController.BulletType Kind => Kinds[KindIndex];
     public int HitsTaken { get; private set; }
     public bool IsPlaying => gameManager is not null && gameManager.state == GameManager.State.Playing;
-
-    /// <summary>The options' sensitivity, as the player set it: world units the aircraft moves per unit the finger moves.</summary>
-    private float TouchSensitivity => gameManager?.saveDataManager.GetData().gameOption.touchSensitivity ?? 1f;
+    public PlayerController Controller => controller;
 
     protected override void Awake()
     {
         body = GetComponent<Rigidbody2D>() ?? throw new InvalidOperationException("the sandbox's aircraft has no Rigidbody2D");
-        aircraft = GetComponent<Aircraft>();
-        controller = GetComponent<PlayerController>();
-        if (aircraft is not null) aircraft.maxHP = aircraft.HP = SandboxHP;
+        controller = GetComponent<PlayerController>() ?? throw new InvalidOperationException("the sandbox's aircraft has no PlayerController");
+        if (GetComponent<Aircraft>() is { } aircraft) aircraft.maxHP = aircraft.HP = SandboxHP;
     }
 
-    protected override void Start()
-    {
-        gameManager = GameManager.FindGameManagerInWorld();
-        mainCamera = Camera.main;
-        ChooseGun(GunIndex);
-    }
+    protected override void Start() => gameManager = GameManager.FindGameManagerInWorld();
 
     protected override void Update()
     {
-        ReadFinger();
         if (!IsPlaying) return;
-        if (autopilot && handsOverOnTouch && (isTouching || Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space))) autopilot = false;
-        ReadGunKeys();
-        if (autopilot || Input.GetMouseButton(0) || Input.GetKey(KeyCode.Space))
-        {
-            Shooter gun = guns[GunIndex];
-            if (gun.entity.activeInHierarchy) gun.Shot();
-        }
+        if (autopilot && handsOverOnTouch && (Input.touchCount > 0 || Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space))) autopilot = false;
+        if (choosesKinds) ReadKindKeys();
+        if (autopilot) controller.shooters.forwardShooter?.Shot();
     }
 
     protected override void FixedUpdate()
     {
-        if (!IsPlaying) return;
-        if (autopilot) Weave();
-        else Drag();
+        if (autopilot && IsPlaying) Weave();
     }
 
-    /// <summary>Switches to gun <paramref name="index"/> (counted round), the others off.</summary>
-    public void ChooseGun(int index)
+    /// <summary>
+    /// Gives the aircraft kind <paramref name="index"/> (counted round): a fresh status, the three-way shot and the
+    /// kind's own item, and the barrier.
+    /// </summary>
+    public void ChooseKind(int index)
     {
-        if (guns.Length == 0) return;
-        GunIndex = ((index % guns.Length) + guns.Length) % guns.Length;
-        for (int i = 0; i < guns.Length; i++) guns[i].entity.SetActive(i == GunIndex);
+        KindIndex = ((index % Kinds.Length) + Kinds.Length) % Kinds.Length;
+        controller.status = new PlayerController.Status();
+        controller.GetItem(Item.ItemID.ThreeWayShot);
+        if (ItemOf(Kind) is { } item) controller.GetItem(item);
+        controller.status.barrier = BarrierPoints;
+        controller.SetStatus();
     }
 
-    private void ReadGunKeys()
+    /// <summary>The item that brings a bullet kind; the plain kind needs none.</summary>
+    public static Item.ItemID? ItemOf(PlayerController.BulletType kind) => kind switch
     {
-        if (Input.GetKeyDown(KeyCode.E) || Input.GetMouseButtonDown(1)) ChooseGun(GunIndex + 1);
-        if (Input.GetKeyDown(KeyCode.Q)) ChooseGun(GunIndex - 1);
+        PlayerController.BulletType.Missile => Item.ItemID.Missile,
+        PlayerController.BulletType.Laser => Item.ItemID.Beam,
+        PlayerController.BulletType.Big => Item.ItemID.BigBullet,
+        PlayerController.BulletType.Small => Item.ItemID.MachineGun,
+        PlayerController.BulletType.Sharp => Item.ItemID.SharpBullet,
+        PlayerController.BulletType.Wide => Item.ItemID.WideShot,
+        PlayerController.BulletType.Railgun => Item.ItemID.Railgun,
+        PlayerController.BulletType.Lightning => Item.ItemID.Lightning,
+        PlayerController.BulletType.Fire => Item.ItemID.Fire,
+        PlayerController.BulletType.Wave => Item.ItemID.Wave,
+        PlayerController.BulletType.Thorny => Item.ItemID.ThornyBullet,
+        PlayerController.BulletType.Bubble => Item.ItemID.Bubble,
+        _ => null,
+    };
+
+    private void ReadKindKeys()
+    {
+        if (Input.GetKeyDown(KeyCode.E)) ChooseKind(KindIndex + 1);
+        if (Input.GetKeyDown(KeyCode.Q)) ChooseKind(KindIndex - 1);
         // 1 to 9 and then 0 choose the first ten kinds.
         for (int k = 0; k < 10; k++)
-            if (Input.GetKeyDown(KeyCode.Alpha0 + k)) ChooseGun(k == 0 ? 9 : k - 1);
-    }
-
-    private void ReadFinger()
-    {
-        if (mainCamera is null) return;
-        for (int i = 0; i < Input.touchCount; i++)
-        {
-            Touch touch = Input.GetTouch(i);
-            if (touch.fingerId != 0) continue;
-            isTouching = touch.phase is TouchPhase.Moved or TouchPhase.Stationary;
-            isFingerMoved = touch.phase == TouchPhase.Moved;
-            touchPosition = (Vector2)mainCamera.ScreenToWorldPoint(touch.position);
-            // A finger put down drags from where it is, without a jump.
-            if (touch.phase == TouchPhase.Began) beforeTouchPosition = touchPosition;
-        }
-    }
-
-    private void Drag()
-    {
-        if (!isTouching || mainCamera is null) return;
-        Vector2 upperRight = mainCamera.ViewportToWorldPoint(new Vector2(1f - EdgeMargin, 1f));
-        Vector2 lowerLeft = mainCamera.ViewportToWorldPoint(new Vector2(EdgeMargin, EdgeMargin));
-        Vector2 target = (Vector2)entity.position + (touchPosition - beforeTouchPosition) * TouchSensitivity;
-        target = new Vector2(Math.Clamp(target.x, lowerLeft.x, upperRight.x), Math.Clamp(target.y, lowerLeft.y, upperRight.y));
-        if (isFingerMoved) body.MovePosition(target);
-        beforeTouchPosition = touchPosition;
+            if (Input.GetKeyDown(KeyCode.Alpha0 + k)) ChooseKind(k == 0 ? 9 : k - 1);
     }
 
     /// <summary>Flying by itself: side to side along the bottom of the view, on the game clock.</summary>
@@ -129,8 +111,11 @@ public sealed class SandboxPilot : Behaviour
         body.MovePosition(new Vector2(x, WeaveHeight));
     }
 
-    // The stage starts: up goes the barrier, as a player who has picked it up would have it.
-    private void OnStageStarted() => controller?.barrierObject?.SetActive(true);
+    // The stage starts: the chosen kind is put on, with its barrier up, as a player who has picked them up would have it.
+    private void OnStageStarted()
+    {
+        if (choosesKinds) ChooseKind(KindIndex);
+    }
 
     private void OnDamaged() => HitsTaken++;
 }

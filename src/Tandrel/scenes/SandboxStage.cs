@@ -14,7 +14,10 @@ internal static class SandboxStage
     public const int TipsKept = 2;
     public const string OpenSpaceTip = "stages/empty";
 
-    /// <summary>With <paramref name="items"/> the sandbox's enemies draw the content's items; without, its pools are empty.</summary>
+    /// <summary>
+    /// The sandbox's main scene. <paramref name="items"/> are the item lists the aircraft's starting item is taken from
+    /// and the bosses draw their reward items from (none: aircraft that start with one fly without it).
+    /// </summary>
     public static GameManager Build(Scene scene, GameContent content, out Entity player, ItemPools? items = null)
     {
         Template space = content.templates.Get(OpenSpaceTip);

@@ -87,6 +87,8 @@ public class BulletTests
                 bed.playerBody.IsInvisible = true;
                 break;
             case Obstacle.ShieldedPlayer:
+                // The controller keeps this flag to its shield's charges; it stands aside for the body alone.
+                bed.player.enabled = false;
                 bed.playerBody.IsInvisibleToBullet = true;
                 break;
         }

@@ -21,6 +21,8 @@ public sealed class CombatBed : IDisposable
     {
         run = new RunFixture(mode);
         run.StartPlaying();
+        // Past the revival's moment of immunity, so the aircraft takes what is fired at it.
+        run.host.RunSeconds(PlayerController.ReviveStealthTime);
     }
 
     public HeadlessHost host => run.host;

@@ -19,7 +19,8 @@ public sealed class RunFixture : IDisposable
     public int titleLoads;
 
     public RunFixture(GameManager.GameMode mode = GameManager.GameMode.Normal, int seed = 123456,
-        Func<string, int, StageSettings>? stage = null, PlayerController.AircraftType aircraft = PlayerController.AircraftType.Type_A, ItemPools? items = null)
+        Func<string, int, StageSettings>? stage = null, PlayerController.AircraftType aircraft = PlayerController.AircraftType.Type_A, ItemPools? items = null,
+        Action<Scene>? arrange = null)
     {
         stage ??= (set, number) => Stage($"{set}{number}", normalTips: 1, stageLength: 3);
         host = new HeadlessHost(folder.path);
@@ -34,6 +35,8 @@ public sealed class RunFixture : IDisposable
             Enumerable.Range(1, 6).Select(n => stage("H", n)).ToList(),
             items ?? new ItemPools(), ShippedContent.Value.player), MainScene.Name);
         manager = built!;
+        // Before the first frame's set-ups: a test may fit the scene's entities out first.
+        arrange?.Invoke(host.scene);
         host.Tick();
     }
 

@@ -83,44 +83,51 @@ public sealed class SandboxTests : IDisposable
     }
 
     [Fact]
-    public void TheAircraftFiresTheChosenGunsBulletsAndItsBeamWhileTheButtonIsHeld()
+    public void TheAircraftFiresTheChosenKindsBulletsAndItsBeamWhileTheButtonIsHeld()
     {
         (_, SandboxPilot pilot, SandboxDirector director) = OpenCombat();
         director.SetSolo(0);
-        Assert.Equal(13, pilot.Guns.Count);
+        PlayerController player = pilot.Controller;
+        Shooter forward = player.shooters.forwardShooter!;
+        Assert.Equal(13, SandboxPilot.Kinds.Length);
         var seen = new List<string>();
-        for (int k = 0; k < pilot.Guns.Count; k++)
+        for (int k = 0; k < SandboxPilot.Kinds.Length; k++)
         {
-            Shooter gun = pilot.Guns[k];
-            Assert.Equal(k, pilot.GunIndex);
-            Assert.All(pilot.Guns, g => Assert.Equal(g == gun, g.entity.activeSelf));
+            PlayerController.BulletType kind = SandboxPilot.Kinds[k];
+            Assert.Equal((k, kind), (pilot.KindIndex, player.status.bulletType));
+            // Each kind as the three-way shot and its own item make it, with the barrier up.
+            Assert.Equal((3, SandboxPilot.BarrierPoints), (forward.numOfShots, player.status.barrier));
             host.input.SetMouseButton(0, true);
             host.Tick(3);
             host.input.SetMouseButton(0, false);
-            Bullet shot = gun.shotBullets.Select(r => r.Value).First(b => b is not null)!;
-            Assert.Equal(gun.bulletPrefab!.root.name, shot.entity.name);
+            Bullet shot = forward.shotBullets.Select(r => r.Value).First(b => b is not null)!;
+            Assert.Equal(forward.bulletPrefab!.root.name, shot.entity.name);
             Assert.Equal((TagNames.Enemy, Layers.PlayerBullet), (shot.TargetTag, shot.entity.layer));
-            // The beam weapons show their beam at the gun with each bullet.
-            Assert.Equal(gun.showLaser, gun.entity.Children.Any(c => c.GetComponent<Laser>() is not null));
-            seen.Add(gun.entity.name);
+            // The beam kinds show their beam at the gun with each bullet.
+            bool beam = kind is PlayerController.BulletType.Laser or PlayerController.BulletType.Lightning or PlayerController.BulletType.Fire;
+            Assert.Equal(beam, forward.entity.Children.Any(c => c.GetComponent<Laser>() is not null));
+            seen.Add(shot.entity.name);
             host.Tick(60);
             Key(KeyCode.E);
         }
-        Assert.Equal(0, pilot.GunIndex);
+        Assert.Equal(0, pilot.KindIndex);
         Key(KeyCode.Q);
-        Assert.Equal(12, pilot.GunIndex);
+        Assert.Equal(PlayerController.BulletType.Bubble, pilot.Kind);
         Key(KeyCode.Alpha3);
-        Assert.Equal("laser", pilot.GunName);
+        Assert.Equal(PlayerController.BulletType.Laser, pilot.Kind);
         Key(KeyCode.Alpha0);
-        Assert.Equal("fire", pilot.GunName);
-        Assert.Equal(new[] { "normalBullet", "missile", "laser", "bigBullet", "smallBullet", "sharpBullet", "wideBullet",
-            "railgunBullet", "lightning", "fire", "waveBullet", "thornyBullet", "bubble" }, seen);
+        Assert.Equal(PlayerController.BulletType.Fire, pilot.Kind);
+        // Twelve bullets: the laser and the lightning fire the same one.
+        Assert.Equal(12, seen.Distinct().Count());
+        Assert.Equal(seen[2], seen[8]);
     }
 
     [Fact]
     public void TheAircraftFollowsTheFingersMovementInsideTheView()
     {
         OpenCombat();
+        // Past the steps a revived aircraft is held where it came back.
+        host.Tick(10);
         Entity player = host.scene.FindWithTag(TagNames.Player)!;
         Camera camera = Camera.main!;
         Vector2 start = player.position;
@@ -136,7 +143,7 @@ public sealed class SandboxTests : IDisposable
         // Dragged far past the edge, it stops 2% of the view's width inside it.
         host.input.SetFinger(0, camera.WorldToScreenPoint(new Vector2(40f, 4f)));
         host.Tick(2);
-        Assert.Equal(camera.ViewportToWorldPoint(new Vector2(1f - SandboxPilot.EdgeMargin, 0f)).x, player.position.x, 2);
+        Assert.Equal(camera.ViewportToWorldPoint(new Vector2(1f - PlayerController.EdgeMargin, 0f)).x, player.position.x, 2);
         host.input.LiftFinger(0);
         host.Tick();
     }
@@ -169,12 +176,13 @@ public sealed class SandboxTests : IDisposable
         GameManager manager = GameManager.FindGameManagerInWorld()!;
         Assert.Equal(GameManager.State.Playing, manager.state);
         int live = BossSandbox.EnemyBullets(host.scene);
-        // Held at the count, overshooting it by no more than one volley of every gun.
+        // Held at the count, overshooting it by no more than one cycle of every gun: a burst begun under the count
+        // fires all its volleys.
         SandboxMount boss = host.scene.FindWithTag(TagNames.Enemy)!.GetRequiredComponent<SandboxMount>();
-        Assert.InRange(live, held * 3 / 4, held + boss.shooters.Sum(s => s.numOfShots * s.line));
+        Assert.InRange(live, held * 3 / 4, held + boss.shooters.Sum(s => s.numOfShots * s.line * Math.Max(1, s.burstTimes)));
         SandboxPilot pilot = host.scene.FindWithTag(TagNames.Player)!.GetRequiredComponent<SandboxPilot>();
-        Assert.Equal(BossSandbox.PlayerGun, pilot.GunName);
-        Assert.NotEmpty(pilot.Guns[pilot.GunIndex].shotBullets);
+        Assert.Equal(BossSandbox.PlayerKind, pilot.Kind);
+        Assert.NotEmpty(pilot.Controller.shooters.forwardShooter!.shotBullets);
     }
 
     [Fact]
@@ -186,6 +194,7 @@ public sealed class SandboxTests : IDisposable
         ArgumentException e = Assert.Throws<ArgumentException>(() => GameScenes.Register(host.runtime, Fixtures.RealContent(), null, sandbox: "arena"));
         Assert.Contains("combat, boss", e.Message);
     }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -205,6 +214,10 @@ public sealed class SandboxTests : IDisposable
         Assert.Equal(expected, boss.entity.name);
         Assert.Null(boss.GetComponent<ClearFlag>());
         Assert.True(host.RunUntil(() => boss.GetComponentsInChildren<Shooter>().Any(s => s.shotBullets.Count > 0), 60 * 3), "the boss never fired");
+        // The aircraft fights at full power: the fan, the rows and the options of every stage's items.
+        PlayerController aircraft = host.scene.FindWithTag(TagNames.Player)!.GetRequiredComponent<PlayerController>();
+        Assert.True(aircraft.status.shotWay >= 3 && aircraft.status.shotLine >= 2, $"a {aircraft.status.shotWay}-way fan in {aircraft.status.shotLine} rows");
+        Assert.NotEmpty(aircraft.options);
 
         Aircraft body = boss.GetRequiredComponent<Aircraft>();
         Key(SandboxBossKeeper.CutKey);
@@ -216,5 +229,96 @@ public sealed class SandboxTests : IDisposable
         Assert.NotSame(boss, keeper.Boss);
         host.RunSeconds(ClearFlag.NextStageDelay);
         Assert.Equal((1, 1, GameManager.State.Playing), (manager.playingStage, manager.stageCounter, manager.state));
+    }
+
+    /// <summary>Opens the items sandbox as the window does (registered by name, so choosing an aircraft can open it again) and starts play.</summary>
+    private (GameManager manager, PlayerController player, ItemsSandboxDirector director) OpenItems(PlayerController.AircraftType type = PlayerController.AircraftType.Type_A)
+    {
+        GameManager.aircraftType = type;
+        if (!host.runtime.scenes.IsRegistered(ItemsSandbox.SandboxName))
+            host.runtime.scenes.Register(ItemsSandbox.SandboxName, s => ItemsSandbox.Build(s, ShippedContent.Value));
+        host.Load(ItemsSandbox.SandboxName);
+        return StartItems();
+    }
+
+    private (GameManager manager, PlayerController player, ItemsSandboxDirector director) StartItems()
+    {
+        GameManager manager = GameManager.FindGameManagerInWorld()!;
+        Assert.True(host.RunUntil(() => manager.state == GameManager.State.StageTitle));
+        host.Tick();
+        Press(() => host.input.SetMouseButton(0, true), () => host.input.SetMouseButton(0, false));
+        Assert.Equal(GameManager.State.Playing, manager.state);
+        host.Tick(10);
+        ItemsSandboxDirector director = host.scene.Roots.Select(r => r.GetComponent<ItemsSandboxDirector>()).Single(d => d is not null)!;
+        return (manager, host.scene.FindWithTag(TagNames.Player)!.GetRequiredComponent<PlayerController>(), director);
+    }
+
+    [Fact]
+    public void TheItemsSandboxLaysOutEveryItemOfTheContentAndATakenOneComesBack()
+    {
+        (_, PlayerController player, ItemsSandboxDirector director) = OpenItems();
+        List<Template> items = ItemsSandbox.ItemTemplates(ShippedContent.Value.templates);
+        Assert.Equal(Item.ItemCount, items.Count);
+        Assert.Equal(items.Count, director.spots.Length);
+        Assert.All(director.spots, s => Assert.True(s.HasItem));
+
+        // Flown onto the side shot's spot, the aircraft takes it; the same item lies there again a little later.
+        SandboxItemSpot side = director.spots[items.FindIndex(t => t.root.GetComponent<Item>()!.itemID == Item.ItemID.SideShot)];
+        Vector2 home = player.entity.position;
+        player.entity.position = side.entity.position;
+        host.Tick();
+        Assert.True(player.status.sideShot);
+        Assert.False(side.HasItem);
+        player.entity.position = home;
+        host.RunSeconds(side.returnDelay + 0.1f);
+        Assert.True(side.HasItem);
+        Assert.Equal(new[] { (int)Item.ItemID.SideShot }, GameManager.lastItemIDs);
+    }
+
+    [Fact]
+    public void ChoosingAnAircraftOpensTheSandboxAgainWithThatAircraftSetUpAsInARun()
+    {
+        OpenItems();
+        host.input.PressKey(KeyCode.Alpha2);
+        host.Tick();
+        host.input.ReleaseKey(KeyCode.Alpha2);
+        (_, PlayerController player, _) = StartItems();
+        Assert.Equal((PlayerController.AircraftType.Type_B, PlayerController.SpecialWeaponType.HomingLaser, 12), (player.aircraftType, player.specialWeapon, player.SP));
+        // Its starting item came from the content's stage lists.
+        Assert.Equal(new[] { (int)Item.ItemID.DamageUp }, GameManager.lastItemIDs);
+
+        // Flying into an aircraft's picture chooses it too.
+        Entity sixth = host.scene.Roots.Single(r => r.GetComponent<SandboxAircraftToken>()?.aircraftType == PlayerController.AircraftType.Type_6);
+        player.entity.position = sixth.position;
+        host.Tick(2);
+        (_, player, _) = StartItems();
+        Assert.Equal((PlayerController.AircraftType.Type_6, PlayerController.SpecialWeaponType.SentryGun), (player.aircraftType, player.specialWeapon));
+    }
+
+    [Fact]
+    public void ShootingTheTargetsFillsTheGaugeAndRRefillsTheCharges()
+    {
+        (_, PlayerController player, ItemsSandboxDirector director) = OpenItems();
+        Assert.Equal(3, player.SP);
+        Key(KeyCode.LeftShift);
+        Assert.Equal(2, player.SP);
+        List<Aircraft> targets = host.scene.Roots.Where(r => r.name == "Target").Select(r => r.GetRequiredComponent<Aircraft>()).ToList();
+        Assert.Equal(ItemsSandbox.Targets.Length, targets.Count);
+        Assert.All(targets, t => Assert.Equal(TagNames.Enemy, t.entity.tag));
+
+        // The bomb hit each of them; then, under the middle one, the guns.
+        host.Tick(3);
+        Assert.All(targets, t => Assert.Equal(t.maxHP - PlayerController.BombDamage, t.HP));
+        Aircraft middle = targets.Single(t => t.entity.position.x == 0f);
+        float gauge = player.SPGauge;
+        player.entity.position = new Vector3(0f, -6f, 0f);
+        host.input.SetMouseButton(0, true);
+        host.RunSeconds(2f);
+        host.input.SetMouseButton(0, false);
+        Assert.True(middle.HP < middle.maxHP - PlayerController.BombDamage);
+        Assert.True(player.SPGauge > gauge || player.SP > 2, $"gauge {player.SPGauge}, SP {player.SP}");
+
+        Key(ItemsSandboxDirector.RefillKey);
+        Assert.Equal((3, 0f), (player.SP, player.SPGauge));
     }
 }
