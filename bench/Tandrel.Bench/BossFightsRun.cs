@@ -8,7 +8,8 @@ namespace Tandrel.Bench;
 
 /// <summary>
 /// The game's six bosses fought through the game's own scene (the boss fight sandbox: the main scene, the camera's view
-/// trigger, the aircraft flying and firing by itself, the boss of stage N of the normal set), each over a scripted fight
+/// trigger, the aircraft with every power-up of the five stages flying and firing by itself, the boss of stage N of the
+/// normal set), each over a scripted fight
 /// that passes through every one of its firing states: the boss is made a hundred times tougher as it begins to fight so
 /// that the aircraft cannot end it early, and its hit points are cut at set times to where its rage or its next waves
 /// begin. Each frame is timed on its own; then the whole fight's mean, p99 and worst frame, the heaviest second (the
@@ -64,7 +65,7 @@ public static class BossFightsRun
             using var host = new HeadlessHost(folder, randomSeed: 1);
             GameManager.seed = 123456;
             SandboxBossKeeper? keeper = null;
-            host.Load(s => keeper = BossFightSandbox.Build(s, content, number, showHud: false), BossFightSandbox.SceneName(number));
+            host.Load(s => keeper = BossFightSandbox.Build(s, content, number, showHud: false, autopilotFires: true), BossFightSandbox.SceneName(number));
             if (!host.RunUntil(() => keeper!.Boss is { enabled: true }, 60 * 10)) throw new InvalidOperationException($"boss {number} never began to fight");
             BossController boss = keeper!.Boss!;
             Aircraft body = boss.GetComponent<Aircraft>()!;

@@ -7,9 +7,9 @@ namespace Tandrel.Scenes;
 /// One of the game's six bosses fought on its own (<c>--sandbox boss N</c>, N 1 to 6): the boss of stage N of the
 /// normal set comes into view at the top of the screen as it would at the end of its stage, makes its entry and fights
 /// the player's aircraft with its real hit points and time limit. The aircraft carries every power-up of the five
-/// stages' item lists and flies and fires by itself until the player takes it over; then the player's own controller
-/// flies, fires and uses its special weapon as in play. Beaten or gone, the boss comes back a few seconds later; the
-/// stage never changes.
+/// stages' item lists and weaves along the bottom by itself, holding its fire so that the boss can be watched, until the
+/// player takes it over; then the player's own controller flies, fires and uses its special weapon as in play. Beaten
+/// or gone, the boss comes back a few seconds later; the stage never changes.
 /// </summary>
 public static class BossFightSandbox
 {
@@ -29,9 +29,11 @@ public static class BossFightSandbox
     /// <summary>
     /// The scene. With <paramref name="showHud"/> a line at the bottom follows the boss; the benchmarks leave it out, as
     /// it writes its text anew whenever the boss's hit points change. With <paramref name="heaviest"/> (the window's
-    /// benchmark) the boss holds its heaviest state (<see cref="HeaviestShare"/>) instead of fighting for real.
+    /// benchmark) the boss holds its heaviest state (<see cref="HeaviestShare"/>) instead of fighting for real. With
+    /// <paramref name="autopilotFires"/> (the benchmarks) the aircraft fires at full power as it flies by itself.
     /// </summary>
-    public static SandboxBossKeeper Build(Scene scene, GameContent content, int number, bool showHud = true, bool heaviest = false)
+    public static SandboxBossKeeper Build(Scene scene, GameContent content, int number, bool showHud = true, bool heaviest = false,
+        bool autopilotFires = false)
     {
         if (number < 1 || number > BossCount)
             throw new ArgumentOutOfRangeException(nameof(number), number, $"the bosses are numbered 1 to {BossCount}");
@@ -42,6 +44,7 @@ public static class BossFightSandbox
         SandboxPilot pilot = player.AddComponent<SandboxPilot>();
         pilot.autopilot = true;
         pilot.handsOverOnTouch = true;
+        pilot.autopilotFires = autopilotFires;
         player.AddComponent<SandboxFullPower>().items = SandboxFullPower.OfStageLists(content.items);
 
         Entity sandbox = scene.CreateEntity("Sandbox");

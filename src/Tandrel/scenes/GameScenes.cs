@@ -71,7 +71,7 @@ public static class GameScenes
         {
             CombatSandbox.SandboxName => scene => CombatSandbox.Build(scene, content),
             ItemsSandbox.SandboxName => scene => ItemsSandbox.Build(scene, content),
-            _ when boss > 0 => scene => BossFightSandbox.Build(scene, content, boss, showHud: !benchmark, heaviest: benchmark),
+            _ when boss > 0 => scene => BossFightSandbox.Build(scene, content, boss, showHud: !benchmark, heaviest: benchmark, autopilotFires: benchmark),
             _ => scene => BossSandbox.Build(scene, content, BossSandbox.WindowBullets),
         };
         runtime.scenes.Register(name, build);

@@ -29,6 +29,8 @@ public sealed class SandboxPilot : Behaviour
     internal bool autopilot;
     /// <summary>The autopilot gives way for good the moment the player touches, clicks, steers or fires.</summary>
     internal bool handsOverOnTouch;
+    /// <summary>The autopilot fires the forward gun as it weaves; without, it only flies, and the enemy can be watched.</summary>
+    internal bool autopilotFires = true;
 
     private Rigidbody2D body = null!;
     private PlayerController controller = null!;
@@ -55,7 +57,7 @@ public sealed class SandboxPilot : Behaviour
         if (!IsPlaying) return;
         if (autopilot && handsOverOnTouch && (Input.touchCount > 0 || Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space))) autopilot = false;
         if (choosesKinds) ReadKindKeys();
-        if (autopilot) controller.shooters.forwardShooter?.Shot();
+        if (autopilot && autopilotFires) controller.shooters.forwardShooter?.Shot();
     }
 
     protected override void FixedUpdate()
