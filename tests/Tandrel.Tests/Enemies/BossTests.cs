@@ -68,6 +68,8 @@ public class BossTests
         Assert.False(boss.enabled);
         Assert.Equal((TagNames.Untagged, true), (boss.entity.tag, body.IsInvisible));
         Assert.False(boss.RewardItem!.activeSelf);
+        BattleTimer timer = boss.GetRequiredComponent<BattleTimer>();
+        Assert.Equal((false, BossBed.TimeLimit), (timer.enabled, timer.timeNow));
 
         int frames = 1;
         while (!boss.enabled && frames < 300)
@@ -80,9 +82,29 @@ public class BossTests
         Assert.Equal(BossBed.BossHP, body.HP);
         Assert.Equal((TagNames.Enemy, false), (boss.entity.tag, body.IsInvisible));
         Assert.Equal(BossBed.PlacedAt.y - BossBed.Speed * BossController.EntryFlight, boss.entity.position.y, 1);
-        Assert.True(boss.GetRequiredComponent<BattleTimer>().enabled);
+        Assert.True(timer.enabled);
         body.Damage(10f, false, true);
         Assert.Equal(BossBed.BossHP - 10f, body.HP);
+    }
+
+    [Fact]
+    public void APauseHoldsTheCountdownAndTheStateCycle()
+    {
+        using var bed = new BossBed();
+        Boss1Controller boss = PlaceBoss1(bed);
+        bed.RunUntilFighting(boss);
+        bed.host.RunSeconds(4.5f);
+        BattleTimer timer = boss.GetRequiredComponent<BattleTimer>();
+        float left = timer.timeNow;
+
+        bed.manager.Pause();
+        bed.host.RunSeconds(10f);
+        Assert.Equal((left, Boss1Controller.State.ShotGuidedBullet), (timer.timeNow, boss.state));
+
+        bed.manager.Resume();
+        bed.host.RunSeconds(1f);
+        Assert.Equal(Boss1Controller.State.None, boss.state);
+        Assert.Equal(left - 1f, timer.timeNow, 1);
     }
 
     [Fact]
