@@ -36,7 +36,7 @@ public static class BossRun
 
     private static Field Open(GameContent content, int bullets) => new(content, bullets);
 
-    private static void Row(GameContent content, int bullets)
+    internal static void Row(GameContent content, int bullets)
     {
         using Field field = Open(content, bullets);
         field.host.Tick(WarmupFrames);
@@ -129,8 +129,14 @@ public static class BossRun
     {
         using Field field = Open(content, bullets);
         field.host.Tick(WarmupFrames);
-        Scene scene = field.scene;
-        GameRuntime runtime = field.host.runtime;
+        Profile(field.host, $"at {bullets}");
+    }
+
+    /// <summary>The frame's phases in the runtime's order, each timed, over the next frames of <paramref name="host"/>'s scene.</summary>
+    internal static void Profile(HeadlessHost host, string label)
+    {
+        Scene scene = host.scene;
+        GameRuntime runtime = host.runtime;
         string[] names = { "Starts", "FixedUpdate", "physics step and contacts", "Update", "end of Update", "routines, delayed calls", "LateUpdate", "visibility", "the rest" };
         var phases = new double[names.Length];
         var bytes = new long[names.Length];
@@ -165,11 +171,13 @@ public static class BossRun
             scene.UpdateVisibility();
             t = Lap(phases, bytes, 7, t);
             scene.RunEndOfFrame();
+            runtime.audio.Advance(scene, runtime.time.unscaledDelta);
+            runtime.audio.EndFrame();
             runtime.app.EndFrame(runtime.time.frameCount);
             Lap(phases, bytes, 8, t);
         }
         double total = phases.Sum();
-        Console.WriteLine($"where a frame's time goes at {bullets} (mean per frame over {ProfileFrames} frames, phases timed one by one):");
+        Console.WriteLine($"where a frame's time goes {label} (mean per frame over {ProfileFrames} frames, phases timed one by one):");
         for (int i = 0; i < names.Length; i++)
             Console.WriteLine($"  {names[i],-28} {Ms(phases[i] / ProfileFrames),9}  {100 * phases[i] / total,4:0}%  {bytes[i] / (double)ProfileFrames,8:0.#} B");
         Console.WriteLine($"  {"all",-28} {Ms(total / ProfileFrames),9}");
@@ -219,16 +227,16 @@ public static class BossRun
 
     private static long lastAllocated;
 
-    private static string Ms(double ticks) => $"{ticks * 1000.0 / Stopwatch.Frequency:0.000} ms";
+    internal static string Ms(double ticks) => $"{ticks * 1000.0 / Stopwatch.Frequency:0.000} ms";
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Tandrel.sln"))) return Path.Combine(d.FullName, "content");
         throw new DirectoryNotFoundException("no Tandrel.sln above " + AppContext.BaseDirectory);
     }
 
-    private static bool IsRelease()
+    internal static bool IsRelease()
     {
         object[] attrs = typeof(BossRun).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false);
         return attrs.Length == 0 || !((DebuggableAttribute)attrs[0]).IsJITOptimizerDisabled;

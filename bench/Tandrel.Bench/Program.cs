@@ -4,7 +4,7 @@ namespace Tandrel.Bench;
 
 public static class Program
 {
-    /// <summary>"frame" prints the quick figures, "churn" the bullet churn, "boss" the boss pattern; anything else goes to BenchmarkDotNet's switcher.</summary>
+    /// <summary>"frame" prints the quick figures, "churn" the bullet churn, "boss" the boss pattern, "bosses" the game's six bosses; anything else goes to BenchmarkDotNet's switcher.</summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frame")
@@ -15,6 +15,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "boss")
         {
             BossRun.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "bosses")
+        {
+            BossFightsRun.Run();
             return;
         }
         if (args.Length > 0 && args[0] == "churn")

@@ -192,8 +192,11 @@ public static class ContentCheck
             {
                 // A null entry is already reported by the stage set's loader.
                 if (s.bossStageTips[b] is null) continue;
-                string? fault = BossFault(s.bossStageTips[b], clearFlag, aircraft);
-                if (fault is not null) problems.Add(file, JsonPath.Index(JsonPath.Key(at, "bossStageTips"), b), "bossStageTips", fault);
+                string tipAt = JsonPath.Index(JsonPath.Key(at, "bossStageTips"), b);
+                // What a boss lacks is said of that boss; the marker's own rules speak only when no boss lacks anything.
+                var faults = BossCompanionFaults(s.bossStageTips[b], types).ToList();
+                if (faults.Count == 0 && BossFault(s.bossStageTips[b], clearFlag, aircraft) is { } fault) faults.Add(fault);
+                foreach (string f in faults) problems.Add(file, tipAt, "bossStageTips", f);
             }
         }
     }
@@ -210,6 +213,41 @@ public static class ContentCheck
         if (aircraft is null) return null;
         Entity? bare = flagged.FirstOrDefault(e => !e.Components.Any(aircraft.IsInstanceOfType));
         return bare is null ? null : $"boss tip '{tip.name}': '{bare.name}' carries {ClearFlagType} but no {AircraftType} beside it, so it can never die";
+    }
+
+    /// <summary>What a boss needs beside its controller, and what goes wrong without it.</summary>
+    private static readonly (Type type, string without)[] BossCompanions =
+    {
+        (typeof(Combat.Aircraft), "it could never be hurt nor die"),
+        (typeof(BattleTimer), "its fight would have no time limit"),
+        (typeof(Stage.ClearFlag), "beating it or seeing it leave would never end the stage"),
+        (typeof(Rigidbody2D), "it could neither fly in nor away"),
+        (typeof(Collider2D), "no bullet could hit it"),
+        (typeof(SpriteRenderer), "it would never come into view, so it would never fight"),
+    };
+
+    /// <summary>
+    /// A boss tip holds at least one boss, an entity with a boss controller, and each boss carries its hit points, time
+    /// limit, stage-clear marker, body, collider and picture beside the controller. Checked when the content's
+    /// component types are the game's own, boss controllers included.
+    /// </summary>
+    private static IEnumerable<string> BossCompanionFaults(Template tip, ComponentTypeRegistry types)
+    {
+        if (!types.Types.Any(t => typeof(BossController).IsAssignableFrom(t))) yield break;
+        var bosses = new List<Entity>();
+        Collect(tip.root, typeof(BossController), bosses);
+        if (bosses.Count == 0)
+        {
+            yield return $"boss tip '{tip.name}' holds no boss: no entity in it carries a boss controller";
+            yield break;
+        }
+        foreach (Entity boss in bosses)
+        {
+            string controller = boss.Components.First(c => c is BossController).GetType().Name;
+            foreach ((Type companion, string without) in BossCompanions)
+                if (!boss.Components.Any(companion.IsInstanceOfType))
+                    yield return $"boss tip '{tip.name}': '{boss.name}' carries {controller} but no {companion.Name} beside it: {without}";
+        }
     }
 
     private static void Collect(Entity e, Type type, List<Entity> into)

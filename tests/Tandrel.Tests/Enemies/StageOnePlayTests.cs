@@ -17,14 +17,16 @@ public sealed class StageOnePlayTests
     private const int Seed = 246810;
     /// <summary>The stage's tips pass in well under four minutes; the bound only stops a stage that never ends.</summary>
     private const float LongestStage = 300f;
+    /// <summary>The boss's time limit, its escape and the five seconds to the next stage all fit in this.</summary>
+    private const float LongestBossFight = 130f;
 
     private readonly ITestOutputHelper output;
 
     public StageOnePlayTests(ITestOutputHelper output) => this.output = output;
 
-    /// <summary>What a play of the stage up to its boss came to.</summary>
+    /// <summary>What a play of the stage came to: up to its boss, and then through the boss fight to the next stage.</summary>
     private sealed record Outcome(int frames, bool bossInView, GameManager.State state, long score, int kills, int enemiesLaid,
-        string items, int livesLost);
+        string items, int livesLost, bool bossShotDown, int stageAfter, GameManager.State stateAfter);
 
     /// <summary>A Normal run of the shipped game in a headless host of its own, flown by the <see cref="Pilot"/>.</summary>
     private sealed class StageRun : IDisposable
@@ -71,12 +73,33 @@ public sealed class StageOnePlayTests
                 stock = manager.player.stock;
                 bossInView = stage.generatedStageList.Any(BossInView);
             }
-            return new Outcome(frames, bossInView, manager.state, manager.Score, save.enemyKillTimes, enemies,
-                string.Join(",", GameManager.lastItemIDs), livesLost);
+            GameManager.State stateAtBoss = manager.state;
+            long scoreAtBoss = manager.Score;
+            int killsAtBoss = save.enemyKillTimes;
+            string itemsAtBoss = string.Join(",", GameManager.lastItemIDs);
+
+            // The boss fight, on to the next stage's title.
+            Aircraft? boss = stage.generatedStageList.SelectMany(t => t.GetComponentsInChildren<ClearFlag>(includeInactive: true))
+                .Select(flag => flag.GetComponent<Aircraft>()).FirstOrDefault(a => a is not null);
+            // Shot down, not flown away: it was gone with time still left on its battle timer.
+            BattleTimer? timer = boss?.GetComponent<BattleTimer>();
+            float timeLeft = timer?.timeNow ?? 0f;
+            int fightFrames = 0;
+            while (bossInView && fightFrames < LongestBossFight * 60f && manager.state != GameManager.State.StageTitle
+                && manager.state != GameManager.State.AskContinue && manager.state != GameManager.State.GameOver)
+            {
+                pilot.Fly();
+                fightFrames++;
+                if (timer.Exists()) timeLeft = timer.timeNow;
+            }
+            bool bossShotDown = timer is not null && !timer.Exists() && timeLeft > 0f;
+            return new Outcome(frames, bossInView, stateAtBoss, scoreAtBoss, killsAtBoss, enemies, itemsAtBoss, livesLost,
+                bossShotDown, manager.playingStage, manager.state);
         }
 
         private static bool BossInView(Entity tip) =>
-            tip.GetComponentsInChildren<ClearFlag>(includeInactive: true).Any(flag => flag.GetComponent<Renderer>() is { isVisible: true });
+            tip.GetComponentsInChildren<ClearFlag>(includeInactive: true)
+                .Any(flag => flag.GetComponentsInChildren<Renderer>().Any(r => r.isVisible));
 
         public void Dispose()
         {
@@ -193,7 +216,7 @@ public sealed class StageOnePlayTests
     }
 
     [Fact]
-    public void TheFirstStageIsFoughtThroughWithTheFingerAndTheFireButtonUntilItsBossArrivesAndPlaysTheSameForTheSameSeed()
+    public void TheFirstStageIsFoughtThroughWithTheFingerAndTheFireButtonUntilItsBossFallsAndTheNextStageBeginsAndPlaysTheSameForTheSameSeed()
     {
         Outcome first, second;
         using (var run = new StageRun(Seed)) first = run.PlayToBoss();
@@ -205,6 +228,9 @@ public sealed class StageOnePlayTests
         // The enemies woke, flew into the aircraft's fire and were shot down, and their items were picked up.
         Assert.True(first.kills * 2 >= first.enemiesLaid, $"{first.kills} of the stage's {first.enemiesLaid} enemies shot down");
         Assert.NotEmpty(first.items);
+        // The boss falls to the aircraft's fire and the run goes on to the second stage's title.
+        Assert.True(first.bossShotDown, $"the boss was not shot down; the run is {first.stateAfter} in stage {first.stageAfter}");
+        Assert.Equal((2, GameManager.State.StageTitle), (first.stageAfter, first.stateAfter));
         Assert.Equal(first, second);
     }
 }
