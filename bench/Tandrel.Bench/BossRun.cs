@@ -34,7 +34,7 @@ public static class BossRun
 
     private static Field Open(GameContent content, int bullets) => new(content, bullets);
 
-    private static void Row(GameContent content, int bullets)
+    internal static void Row(GameContent content, int bullets)
     {
         using Field field = Open(content, bullets);
         field.host.Tick(WarmupFrames);
@@ -96,9 +96,13 @@ public static class BossRun
     {
         using Field field = Open(content, bullets);
         field.host.Tick(WarmupFrames);
-        FrameMeasure.PrintPhases($"where a frame's time goes at {bullets} (mean per frame over {ProfileFrames} frames, phases timed one by one):",
-            FrameMeasure.Phases(field.host, ProfileFrames));
+        Profile(field.host, $"at {bullets}");
     }
+
+    /// <summary>The frame's phases in the runtime's order, each timed, over the next frames of <paramref name="host"/>'s scene.</summary>
+    internal static void Profile(HeadlessHost host, string label) =>
+        FrameMeasure.PrintPhases($"where a frame's time goes {label} (mean per frame over {ProfileFrames} frames, phases timed one by one):",
+            FrameMeasure.Phases(host, ProfileFrames));
 
     /// <summary>The boss sandbox in a headless host of its own, with a data folder of its own.</summary>
     private sealed class Field : IDisposable
@@ -130,4 +134,10 @@ public static class BossRun
     }
 
     private static string Percent(int part, int whole) => whole == 0 ? "-" : $"{100.0 * part / whole:0}%";
+
+    internal static string Ms(double ticks) => FrameMeasure.Ms(ticks);
+
+    internal static string FindContent() => FrameMeasure.FindContent();
+
+    internal static bool IsRelease() => FrameMeasure.IsRelease();
 }

@@ -106,6 +106,8 @@ internal static class FrameMeasure
             scene.UpdateVisibility();
             t = Lap(phases, bytes, 7, t);
             scene.RunEndOfFrame();
+            runtime.audio.Advance(scene, runtime.time.unscaledDelta);
+            runtime.audio.EndFrame();
             runtime.app.EndFrame(runtime.time.frameCount);
             Lap(phases, bytes, 8, t);
         }

@@ -4,7 +4,10 @@ namespace Tandrel.Bench;
 
 public static class Program
 {
-    /// <summary>"frame" prints the quick figures, "churn" the bullet churn, "boss" the boss pattern, "player" the full-power player against it; anything else goes to BenchmarkDotNet's switcher.</summary>
+    /// <summary>
+    /// "frame" prints the quick figures, "churn" the bullet churn, "boss" the boss pattern, "player" the full-power
+    /// player against it, "bosses" the game's six bosses; anything else goes to BenchmarkDotNet's switcher.
+    /// </summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frame")
@@ -24,12 +27,23 @@ public static class Program
             else PlayerRun.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "bosses")
+        {
+            BossFightsRun.Run();
+            return;
+        }
         if (args.Length > 0 && args[0] == "churn")
         {
             // "churn soak LIVE PERFRAME FRAMES [plain]" runs one recycled field only, for a profiler to watch; "plain" makes
             // its view trigger an ordinary trigger.
             if (args.Length is 5 or 6 && args[1] == "soak") ChurnRun.Soak(int.Parse(args[2]), int.Parse(args[3]), int.Parse(args[4]), viewArea: args.Length == 5 || args[5] != "plain");
             else ChurnRun.Run();
+            return;
+        }
+        // "stage": the first stage of each set through the game's own scene.
+        if (args.Length > 0 && args[0] == "stage")
+        {
+            StageRun.Run();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -31,8 +31,9 @@ public sealed class HostOptions
           --sandbox NAME         open a test scene instead of the game: "combat" (every gun pattern
                                  fires at the aircraft, which steers and fires as in play and
                                  switches its bullet type with Q/E, the number keys or X), "boss"
-                                 (a boss's volleys held at thousands of bullets on screen), or
-                                 "items" (every item to pick up and every aircraft to choose)
+                                 (a boss's volleys held at thousands of bullets on screen), "boss N",
+                                 N 1 to 6 (the boss of stage N fought on its own), or "items"
+                                 (every item to pick up and every aircraft to choose)
           --bench-sprites N      measure drawing N additive sprites plus text, print the times, exit
           --bench-sandbox NAME   measure a sandbox drawn as fast as it goes, print the times, exit
         """;
@@ -73,8 +74,8 @@ public sealed class HostOptions
                 case "--frames": o.frames = Number(a, Value(args, ref i), 1, int.MaxValue); break;
                 case "--seed": o.seed = Number(a, Value(args, ref i), int.MinValue, int.MaxValue); break;
                 case "--bench-sprites": o.benchSprites = Number(a, Value(args, ref i), 1, int.MaxValue); break;
-                case "--sandbox": o.sandbox = Sandbox(a, Value(args, ref i)); break;
-                case "--bench-sandbox": o.benchSandbox = Sandbox(a, Value(args, ref i)); break;
+                case "--sandbox": o.sandbox = Sandbox(a, SandboxName(args, ref i)); break;
+                case "--bench-sandbox": o.benchSandbox = Sandbox(a, SandboxName(args, ref i)); break;
                 case "--size":
                     string s = Value(args, ref i);
                     string[] wh = s.ToLowerInvariant().Split('x');
@@ -90,6 +91,14 @@ public sealed class HostOptions
             .OfType<string>().ToArray();
         if (scenes.Length > 1) throw new FormatException($"{scenes[0]} and {scenes[1]} each choose what the window shows; give one");
         return o;
+    }
+
+    /// <summary>A sandbox's name, and a number after it when one follows ("boss 3").</summary>
+    private static string SandboxName(IReadOnlyList<string> args, ref int i)
+    {
+        string name = Value(args, ref i);
+        if (i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) name += " " + args[++i];
+        return name;
     }
 
     private static string Sandbox(string flag, string name)

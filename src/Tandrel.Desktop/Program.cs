@@ -101,7 +101,7 @@ public static class Program
         {
             var bench = new SandboxBench(benched);
             using var benchGame = OpenWindow(() => new TandrelGame(options, runtime, content,
-                g => bench.Start(g, GameScenes.Register(runtime, content, options.seed, work.game, benched)), uncapped: true, work: work));
+                g => bench.Start(g, GameScenes.Register(runtime, content, options.seed, work.game, benched, benchmark: true)), uncapped: true, work: work));
             benchGame.Run();
             bench.PrintResults();
             return bench.started ? ExitOk : ExitFailed;

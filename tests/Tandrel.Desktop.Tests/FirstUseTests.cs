@@ -15,7 +15,8 @@ namespace Tandrel.Desktop.Tests;
 /// A stage played headless with the window's loading stood in: the scene readied as the window readies it,
 /// then every frame mixed as the mixer does and drawn as far as asking for each picture at its size, as the
 /// drawers do. The first stage brings a picture, a particle system, a trail and a track no other stage uses,
-/// its tips coming in as it scrolls; the second a picture only its own tips show, made when that stage starts.
+/// its tips coming in as it scrolls, and its boss, which fires a few volleys and leaves; the second a picture only its
+/// own tips show, made when that stage starts.
 /// </summary>
 public sealed class FirstUseTests : IDisposable
 {
@@ -81,7 +82,8 @@ public sealed class FirstUseTests : IDisposable
         Assert.Contains(NewPicture, drawnInPlay);
         Assert.Contains(SecondStagePicture, drawnInPlay);
         Assert.Contains(PictureSizes.ParticleDot, drawnInPlay);
-        Assert.Contains("stages/gate", drawnInPlay);
+        Assert.Contains("bosses/warden_hull", drawnInPlay);
+        Assert.Contains("bullets/enemy/seeker", drawnInPlay);
         Assert.Equal(0, pictures.missed);
         Assert.Equal(rasterisedBeforePlay, pictures.rasterised);
         Assert.True(musicFrames > 60, "the first track never sounded");
@@ -158,6 +160,13 @@ public sealed class FirstUseTests : IDisposable
               "children": [ { "name": "Lantern", "position": [3, 5], "scale": 2, "components": [ { "type": "SpriteRenderer", "sprite": "stages/lantern" } ] } ]
             }
             """);
+        // The first stage's boss leaves as soon as it has come in and fired a few volleys.
+        File.WriteAllText(Path.Combine(content, "templates", "stages", "boss_brief.json"), """
+            {
+              "extends": "stages/boss_warden",
+              "children": [ { "name": "Warden", "components": [ { "type": "BattleTimer", "time": 3 } ] } ]
+            }
+            """);
         foreach (string track in new[] { "beacons", "lanterns" })
             File.Copy(Path.Combine(content, "audio", "music", "stage1.json"), Path.Combine(content, "audio", "music", track + ".json"));
         string stagesFile = Path.Combine(content, "stages", "normal.json");
@@ -168,6 +177,7 @@ public sealed class FirstUseTests : IDisposable
         first["stageSpeed"] = 12;
         first["PreInstantiate"] = 3;
         first["stageTips"] = new JsonArray("stages/beacons", "stages/columns", "stages/drift", "stages/pillars");
+        first["bossStageTips"] = new JsonArray("stages/boss_brief");
         JsonNode second = stages["stages"]![1]!;
         second["music"] = SecondStageTrack;
         second["stageLength"] = 4;

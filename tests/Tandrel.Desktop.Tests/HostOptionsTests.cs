@@ -25,6 +25,10 @@ public class HostOptionsTests
         Assert.True(HostOptions.Parse(new[] { "--list-components" }).listComponents);
         Assert.Equal("combat", HostOptions.Parse(new[] { "--sandbox", "combat" }).sandbox);
         Assert.Equal("boss", HostOptions.Parse(new[] { "--bench-sandbox", "boss" }).benchSandbox);
+        // A number after "boss" picks one of the game's bosses; a flag after it is the next flag.
+        Assert.Equal("boss 3", HostOptions.Parse(new[] { "--sandbox", "boss", "3" }).sandbox);
+        Assert.Equal("boss 6", HostOptions.Parse(new[] { "--bench-sandbox", "boss", "6", "--mute" }).benchSandbox);
+        Assert.Equal(("boss", 9), HostOptions.Parse(new[] { "--sandbox", "boss", "--frames", "9" }) is var o2 ? (o2.sandbox, o2.frames) : default);
     }
 
     [Theory]
@@ -44,7 +48,9 @@ public class HostOptionsTests
     [InlineData("--fullscreen --windowed", "--windowed and --fullscreen")]
     [InlineData("--screenshot x.jpg", "PNG")]
     [InlineData("--screenshot shot", "PNG")]
-    [InlineData("--sandbox fight", "takes one of combat, boss, items, not \"fight\"")]
+    [InlineData("--sandbox fight", "takes one of combat, boss, boss 1, boss 2, boss 3, boss 4, boss 5, boss 6, items, not \"fight\"")]
+    [InlineData("--sandbox boss 7", "not \"boss 7\"")]
+    [InlineData("--sandbox combat 2", "not \"combat 2\"")]
     [InlineData("--sandbox Combat", "takes one of combat, boss")]
     [InlineData("--bench-sandbox nothing", "--bench-sandbox takes one of combat, boss")]
     [InlineData("--sandbox combat --self-test", "--self-test and --sandbox")]

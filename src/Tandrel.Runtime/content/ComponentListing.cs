@@ -57,6 +57,7 @@ public static class ComponentListing
             if (type is null) continue;
             if (TemplateRequirement.Of(f) is { } need) type += $" (root {need.Describe()})";
             if (NumberBounds.Of(f) is { } bounds) type += $" ({bounds.Describe()})";
+            if (f.GetCustomAttribute<OneOfAttribute>(inherit: true) is { } choices) type += $" (only {string.Join(", ", choices.Names)})";
             object? value = f.GetValue(instance);
             keys.Add(new ContentKey(f.Name, type, ContentValueText.Of(value), RecordKeys(f.FieldType, value)));
         }

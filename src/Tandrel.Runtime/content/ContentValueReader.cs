@@ -71,6 +71,11 @@ internal sealed class ContentValueReader
                 Problem(at, p.Name, $"{type.Name}.{p.Name} {outOfBounds}");
                 continue;
             }
+            if (value is not null && f.GetCustomAttribute<OneOfAttribute>(inherit: true)?.FaultOf(value) is { } notAllowed)
+            {
+                Problem(at, p.Name, $"{type.Name}.{p.Name} {notAllowed}");
+                continue;
+            }
             f.SetValue(target, value);
         }
     }

@@ -1,3 +1,5 @@
+using Tandrel.Enemies;
+
 namespace Tandrel.Content;
 
 /// <summary>
@@ -64,6 +66,7 @@ public static class ContentCheck
         GameContent content = GameContent.Load(contentDir, sounds, types, problems);
         IReadOnlyList<ContentProblem> loading = problems.Sorted();
         CheckInstantiation(content.templates, problems);
+        CheckEnemies(content.templates, problems);
         CheckStages(content.normal, "stages/normal.json", types, loading, problems);
         CheckStages(content.hard, "stages/hard.json", types, loading, problems);
         CheckItems(content.items, types, loading, problems);
@@ -131,6 +134,41 @@ public static class ContentCheck
         }
     }
 
+    /// <summary>
+    /// An ordinary enemy wakes when its own picture comes into view, flies by its own body and dies by its own hit
+    /// points; without one of them beside it, it would sleep for ever, never move or never go down.
+    /// </summary>
+    private static void CheckEnemies(TemplateLibrary templates, ContentProblems problems)
+    {
+        var found = new List<Entity>();
+        foreach (string name in templates.Names)
+        {
+            Template t = templates.Get(name);
+            found.Clear();
+            Collect(t.root, typeof(NormalEnemy), found);
+            foreach (Entity e in found)
+            {
+                NormalEnemy enemy = e.GetComponent<NormalEnemy>()!;
+                string? missing = e.GetComponent<SpriteRenderer>() is null ? "a SpriteRenderer beside it: it is never seen, so it never wakes"
+                    : e.GetComponent<Combat.Aircraft>() is null ? "an Aircraft beside it: it can never be shot down"
+                    : e.GetComponent<Collider2D>() is null ? "a collider beside it: nothing can hit it"
+                    : enemy.ai != NormalEnemy.AI.Static && e.GetComponent<Rigidbody2D>() is null ? "a Rigidbody2D beside it: it cannot fly its program"
+                    : null;
+                if (missing is not null)
+                    problems.Add(FileOf(t), JsonPath.Root, nameof(NormalEnemy), $"'{EntityPath(t.root, e)}' carries {nameof(NormalEnemy)} without {missing}");
+            }
+        }
+    }
+
+    private static string EntityPath(Entity root, Entity e)
+    {
+        if (e == root) return root.name;
+        var names = new List<string>();
+        for (Entity? at = e; at is not null && at != root; at = at.parent) names.Add(at.name);
+        names.Reverse();
+        return $"{root.name}/{string.Join('/', names)}";
+    }
+
     private static void CheckStages(StageSet set, string file, ComponentTypeRegistry types, IReadOnlyList<ContentProblem> loading, ContentProblems problems)
     {
         Type? clearFlag = types.TryFind(ClearFlagType), aircraft = types.TryFind(AircraftType);
@@ -154,8 +192,11 @@ public static class ContentCheck
             {
                 // A null entry is already reported by the stage set's loader.
                 if (s.bossStageTips[b] is null) continue;
-                string? fault = BossFault(s.bossStageTips[b], clearFlag, aircraft);
-                if (fault is not null) problems.Add(file, JsonPath.Index(JsonPath.Key(at, "bossStageTips"), b), "bossStageTips", fault);
+                string tipAt = JsonPath.Index(JsonPath.Key(at, "bossStageTips"), b);
+                // What a boss lacks is said of that boss; the marker's own rules speak only when no boss lacks anything.
+                var faults = BossCompanionFaults(s.bossStageTips[b], types).ToList();
+                if (faults.Count == 0 && BossFault(s.bossStageTips[b], clearFlag, aircraft) is { } fault) faults.Add(fault);
+                foreach (string f in faults) problems.Add(file, tipAt, "bossStageTips", f);
             }
         }
     }
@@ -172,6 +213,41 @@ public static class ContentCheck
         if (aircraft is null) return null;
         Entity? bare = flagged.FirstOrDefault(e => !e.Components.Any(aircraft.IsInstanceOfType));
         return bare is null ? null : $"boss tip '{tip.name}': '{bare.name}' carries {ClearFlagType} but no {AircraftType} beside it, so it can never die";
+    }
+
+    /// <summary>What a boss needs beside its controller, and what goes wrong without it.</summary>
+    private static readonly (Type type, string without)[] BossCompanions =
+    {
+        (typeof(Combat.Aircraft), "it could never be hurt nor die"),
+        (typeof(BattleTimer), "its fight would have no time limit"),
+        (typeof(Stage.ClearFlag), "beating it or seeing it leave would never end the stage"),
+        (typeof(Rigidbody2D), "it could neither fly in nor away"),
+        (typeof(Collider2D), "no bullet could hit it"),
+        (typeof(SpriteRenderer), "it would never come into view, so it would never fight"),
+    };
+
+    /// <summary>
+    /// A boss tip holds at least one boss, an entity with a boss controller, and each boss carries its hit points, time
+    /// limit, stage-clear marker, body, collider and picture beside the controller. Checked when the content's
+    /// component types are the game's own, boss controllers included.
+    /// </summary>
+    private static IEnumerable<string> BossCompanionFaults(Template tip, ComponentTypeRegistry types)
+    {
+        if (!types.Types.Any(t => typeof(BossController).IsAssignableFrom(t))) yield break;
+        var bosses = new List<Entity>();
+        Collect(tip.root, typeof(BossController), bosses);
+        if (bosses.Count == 0)
+        {
+            yield return $"boss tip '{tip.name}' holds no boss: no entity in it carries a boss controller";
+            yield break;
+        }
+        foreach (Entity boss in bosses)
+        {
+            string controller = boss.Components.First(c => c is BossController).GetType().Name;
+            foreach ((Type companion, string without) in BossCompanions)
+                if (!boss.Components.Any(companion.IsInstanceOfType))
+                    yield return $"boss tip '{tip.name}': '{boss.name}' carries {controller} but no {companion.Name} beside it: {without}";
+        }
     }
 
     private static void Collect(Entity e, Type type, List<Entity> into)

@@ -38,13 +38,16 @@ public static class BossSandbox
         return manager;
     }
 
-    /// <summary>Enemy bullets in flight: those the scene's sandbox mounts have fired and that have not ended.</summary>
+    /// <summary>Enemy bullets in flight: those the scene's sandbox mounts and its kept boss have fired and that have not ended.</summary>
     public static int EnemyBullets(Scene scene)
     {
         int live = 0;
         IReadOnlyList<Entity> roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
+        {
             if (roots[i].GetComponent<SandboxMount>() is { } mount) live += mount.LiveBullets;
+            if (roots[i].GetComponent<SandboxBossKeeper>() is { } keeper) live += keeper.LiveBullets;
+        }
         return live;
     }
 }

@@ -13,7 +13,9 @@ public static class GameScenes
     public const string FontFile = GameContent.FontFile;
 
     /// <summary>The test scenes a host may open instead of the game (<see cref="Register"/>'s <c>sandbox</c>).</summary>
-    public static readonly IReadOnlyList<string> SandboxNames = [CombatSandbox.SandboxName, BossSandbox.SandboxName, ItemsSandbox.SandboxName];
+    public static readonly IReadOnlyList<string> SandboxNames =
+        [CombatSandbox.SandboxName, BossSandbox.SandboxName, .. Enumerable.Range(1, BossFightSandbox.BossCount).Select(BossFightSandbox.SceneName),
+            ItemsSandbox.SandboxName];
 
     /// <summary>Starts reading <paramref name="contentDir"/> on worker threads, for <see cref="Register"/> to take up.</summary>
     public static ContentLoading BeginLoading(string contentDir) => new(contentDir);
@@ -24,9 +26,11 @@ public static class GameScenes
     /// draws its own, as it does when the title's seed field is left empty). Content that does not load registers
     /// nothing: the start then carries every problem the content check finds, so the host can show them all.
     /// <paramref name="loading"/> is the same folder already being read (<see cref="BeginLoading"/>). A
-    /// <paramref name="sandbox"/> named in <see cref="SandboxNames"/> is the scene to open first instead.
+    /// <paramref name="sandbox"/> named in <see cref="SandboxNames"/> is the scene to open first instead; for a
+    /// <paramref name="benchmark"/> a boss fight sandbox holds its boss in its heaviest state, without its line of text.
     /// </summary>
-    public static GameStart Register(GameRuntime runtime, string contentDir, int? seed, ContentLoading? loading = null, string? sandbox = null)
+    public static GameStart Register(GameRuntime runtime, string contentDir, int? seed, ContentLoading? loading = null, string? sandbox = null,
+        bool benchmark = false)
     {
         if (sandbox is not null && !SandboxNames.Contains(sandbox))
             throw new ArgumentException($"there is no sandbox \"{sandbox}\"; there are {string.Join(", ", SandboxNames)}", nameof(sandbox));
@@ -47,7 +51,7 @@ public static class GameScenes
             return new GameStart(problems);
         }
         runtime.Slot<CarriedValues>().seed = seed ?? 0;
-        if (sandbox is not null) return new GameStart(RegisterSandbox(runtime, loaded, sandbox));
+        if (sandbox is not null) return new GameStart(RegisterSandbox(runtime, loaded, sandbox, benchmark));
         if (runtime.scenes.IsRegistered(TitleSceneName)) return new GameStart(TitleSceneName);
         // A run that ends goes back to the title; with none yet, the next run starts instead of the game stopping.
         runtime.scenes.Register(TitleSceneName, scene =>
@@ -60,12 +64,14 @@ public static class GameScenes
     }
 
     /// <summary>A sandbox is a scene of its own; the end of its run, which would open the title, opens it again.</summary>
-    private static string RegisterSandbox(GameRuntime runtime, GameContent content, string name)
+    private static string RegisterSandbox(GameRuntime runtime, GameContent content, string name, bool benchmark)
     {
+        int boss = BossFightSandbox.NumberOf(name);
         Action<Scene> build = name switch
         {
             CombatSandbox.SandboxName => scene => CombatSandbox.Build(scene, content),
             ItemsSandbox.SandboxName => scene => ItemsSandbox.Build(scene, content),
+            _ when boss > 0 => scene => BossFightSandbox.Build(scene, content, boss, showHud: !benchmark, heaviest: benchmark, autopilotFires: benchmark),
             _ => scene => BossSandbox.Build(scene, content, BossSandbox.WindowBullets),
         };
         runtime.scenes.Register(name, build);

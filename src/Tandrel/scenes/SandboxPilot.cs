@@ -9,7 +9,7 @@ namespace Tandrel.Scenes;
 /// weapon of as in play. This keeps the aircraft alive (it counts the hits it takes instead) and, where the sandbox
 /// asks: switches its bullet kind, each as a fresh aircraft gets it with the three-way shot and the kind's own item
 /// picked up, with the barrier up; and flies it by itself, weaving along the bottom of the view and firing its forward
-/// gun, for the benchmarks.
+/// gun, for the benchmarks, or until the player takes it over.
 /// </summary>
 public sealed class SandboxPilot : Behaviour
 {
@@ -27,6 +27,10 @@ public sealed class SandboxPilot : Behaviour
     /// <summary>The sandbox switches the aircraft's bullet kind; set by the sandbox's builder.</summary>
     internal bool choosesKinds;
     internal bool autopilot;
+    /// <summary>The autopilot gives way for good the moment the player touches, clicks, steers or fires.</summary>
+    internal bool handsOverOnTouch;
+    /// <summary>The autopilot fires the forward gun as it weaves; without, it only flies, and the enemy can be watched.</summary>
+    internal bool autopilotFires = true;
 
     private Rigidbody2D body = null!;
     private PlayerController controller = null!;
@@ -51,8 +55,9 @@ public sealed class SandboxPilot : Behaviour
     protected override void Update()
     {
         if (!IsPlaying) return;
+        if (autopilot && handsOverOnTouch && (Input.touchCount > 0 || Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space))) autopilot = false;
         if (choosesKinds) ReadKindKeys();
-        if (autopilot) controller.shooters.forwardShooter?.Shot();
+        if (autopilot && autopilotFires) controller.shooters.forwardShooter?.Shot();
     }
 
     protected override void FixedUpdate()

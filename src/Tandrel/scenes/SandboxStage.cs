@@ -16,7 +16,7 @@ internal static class SandboxStage
 
     /// <summary>
     /// The sandbox's main scene. <paramref name="items"/> are the item lists the aircraft's starting item is taken from
-    /// (none: aircraft that start with one fly without it); no enemy of a sandbox drops any.
+    /// and the bosses draw their reward items from (none: aircraft that start with one fly without it).
     /// </summary>
     public static GameManager Build(Scene scene, GameContent content, out Entity player, ItemPools? items = null)
     {

@@ -4,7 +4,8 @@ namespace Tandrel.Stage;
 
 /// <summary>
 /// Sits on a boss: once the boss is beaten or has left the view, the run moves on to the next stage 5 s later.
-/// The boss's pictures may be on its parts; it has left the view once it had been in it and none of them is any more.
+/// The boss's pictures may be on its parts; it has left the view once it had been in it and none of them is any more,
+/// or once its own picture has left the view.
 /// </summary>
 public sealed class ClearFlag : Behaviour
 {
@@ -22,6 +23,15 @@ public sealed class ClearFlag : Behaviour
     }
 
     private void OnDied() => Clear();
+
+    // A boss that has flown out of view takes itself down in the same visibility pass, before the watch below could
+    // see it gone: its own picture leaving while it is still switched on is its leaving. Switched off, or taken down
+    // with its stage, it is not.
+    protected override void OnBecameInvisible()
+    {
+        if (isCleared || !entity.activeInHierarchy) return;
+        Clear();
+    }
 
     // Visibility events reach only a renderer's own entity, and they also come when a renderer is switched off or
     // taken down with its stage, which is no leaving: the flag watches its pictures instead.

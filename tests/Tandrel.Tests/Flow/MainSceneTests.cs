@@ -1,3 +1,5 @@
+using Tandrel.Combat;
+using Tandrel.Enemies;
 using Tandrel.Flow;
 using Tandrel.Player;
 using Tandrel.Scenes;
@@ -76,17 +78,28 @@ public class MainSceneTests : IDisposable
     }
 
     [Fact]
-    public void TheGateOfTheLastTipEndsTheStageOnceItHasPassed()
+    public void TheBossOfTheLastTipComesInFightsAndOnceBeatenEndsTheStage()
     {
         foreach (StageGenerator g in manager.stages_normal) g.stageSpeed = 40f;
+        // The aircraft sits out the stage where it comes in; it must live through whatever flies at it.
+        Aircraft aircraft = manager.player.GetComponent<Aircraft>()!;
+        aircraft.maxHP = 1e6f;
         host.input.SetMouseButton(0, true);
         host.Tick();
         host.input.SetMouseButton(0, false);
         Assert.Equal(GameManager.State.Playing, manager.state);
 
+        // Placed in its tip it carries its template's tag until its set-up; it fights from under the camera.
+        BossController? boss = null;
+        Entity camera = Camera.main!.entity;
+        Assert.True(host.RunUntil(() => (boss = camera.GetComponentInChildren<BossController>()) is { enabled: true }, 60 * 60),
+            "the stage's boss never began to fight");
+        Assert.Equal("Warden", boss!.entity.name);
         Image fade = manager.uiManager.fadeEffectPanel;
-        Assert.True(host.RunUntil(() => fade.color.a == 0f, 120), "the first stage never faded in");
-        Assert.True(host.RunUntil(() => fade.color.a == 1f, 60 * 60), "the screen never went black");
+        Aircraft body = boss.GetComponent<Aircraft>()!;
+        body.Damage(body.maxHP, false, true);
+
+        Assert.True(host.RunUntil(() => fade.color.a == 1f, 60 * 10), "the screen never went black");
         Assert.Equal(1, manager.playingStage);
         Assert.True(host.RunUntil(() => manager.playingStage == 2, 60), "the second stage never came");
         Assert.Equal(GameManager.State.StageTitle, manager.state);

@@ -1,8 +1,10 @@
 using Tandrel.Combat;
 using Barrier = Tandrel.Combat.Barrier;
+using Tandrel.Enemies;
 using Tandrel.Flow;
 using Tandrel.Player;
 using Tandrel.Scenes;
+using Tandrel.Stage;
 using Tandrel.Tests.Content;
 using Tandrel.Tests.Persistence;
 
@@ -191,6 +193,42 @@ public sealed class SandboxTests : IDisposable
         Assert.False(host.runtime.scenes.IsRegistered(BossSandbox.SandboxName));
         ArgumentException e = Assert.Throws<ArgumentException>(() => GameScenes.Register(host.runtime, Fixtures.RealContent(), null, sandbox: "arena"));
         Assert.Contains("combat, boss", e.Message);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void EachStagesBossComesInAloneFightsLosesASixthAtKAndOnceBeatenComesBackWithoutEndingTheStage(int number)
+    {
+        SandboxBossKeeper? keeper = null;
+        host.Load(s => keeper = BossFightSandbox.Build(s, ShippedContent.Value, number), BossFightSandbox.SceneName(number));
+        GameManager manager = host.scene.FindWithTag(TagNames.GameController)!.GetRequiredComponent<GameManager>();
+        Entity camera = Camera.main!.entity;
+        Assert.True(host.RunUntil(() => keeper!.Boss is { enabled: true } b && b.entity.parent == camera, 60 * 10), "the boss never began to fight");
+        BossController boss = keeper!.Boss!;
+        string expected = ShippedContent.Value.normal.stages[number - 1].bossStageTips[0].root.GetComponentInChildren<BossController>()!.entity.name;
+        Assert.Equal(expected, boss.entity.name);
+        Assert.Null(boss.GetComponent<ClearFlag>());
+        Assert.True(host.RunUntil(() => boss.GetComponentsInChildren<Shooter>().Any(s => s.shotBullets.Count > 0), 60 * 3), "the boss never fired");
+        // The aircraft fights at full power: the fan, the rows and the options of every stage's items.
+        PlayerController aircraft = host.scene.FindWithTag(TagNames.Player)!.GetRequiredComponent<PlayerController>();
+        Assert.True(aircraft.status.shotWay >= 3 && aircraft.status.shotLine >= 2, $"a {aircraft.status.shotWay}-way fan in {aircraft.status.shotLine} rows");
+        Assert.NotEmpty(aircraft.options);
+
+        Aircraft body = boss.GetRequiredComponent<Aircraft>();
+        Key(SandboxBossKeeper.CutKey);
+        Assert.InRange(body.HP, body.maxHP * 5f / 6f - body.maxHP * 0.02f, body.maxHP * 5f / 6f + 0.01f);
+        body.Damage(body.maxHP, false, true);
+        host.RunSeconds(SandboxBossKeeper.ReturnDelay + 0.5f);
+
+        Assert.Equal(2, keeper.Placed);
+        Assert.NotSame(boss, keeper.Boss);
+        host.RunSeconds(ClearFlag.NextStageDelay);
+        Assert.Equal((1, 1, GameManager.State.Playing), (manager.playingStage, manager.stageCounter, manager.state));
     }
 
     /// <summary>Opens the items sandbox as the window does (registered by name, so choosing an aircraft can open it again) and starts play.</summary>
