@@ -6,7 +6,7 @@ namespace Tandrel.Hud;
 /// The main scene's interface: the row of icons of the items picked up in the run, and the full-screen
 /// fade between stages and at the end of a run, which changes only the fade panel's opacity.
 /// </summary>
-public sealed class UIManager : Behaviour
+public sealed partial class UIManager : Behaviour
 {
     /// <summary>The container that lays out the item icons.</summary>
     public Entity itemListContents = null!;
