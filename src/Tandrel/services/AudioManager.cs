@@ -1,6 +1,7 @@
 using System.Collections;
 using Tandrel.Flow;
 using Tandrel.Persistence;
+using Tandrel.Title;
 
 namespace Tandrel.Services;
 
@@ -28,13 +29,18 @@ public sealed class AudioManager : Behaviour
     private float bgmVolume = DesignedBGMVolume;
     private float seVolume = DesignedSEVolume;
     private GameManager? gameManager;
+    private TitleManager? titleManager;
 
     /// <summary>Raised by every new track, so a fade-out of the track before it can no longer lower or stop it.</summary>
     private int trackGeneration;
     /// <summary>The frame each clip last started in on the effect channel; one entry per clip the game has.</summary>
     private readonly Dictionary<AudioClip, int> effectStarted = new();
 
-    protected override void Start() => gameManager = GameManager.FindGameManagerInWorld();
+    protected override void Start()
+    {
+        gameManager = GameManager.FindGameManagerInWorld();
+        titleManager = TitleManager.FindTitleManagerInWorld();
+    }
 
     protected override void Update()
     {
@@ -49,7 +55,7 @@ public sealed class AudioManager : Behaviour
     }
 
     /// <summary>The save record of the scene's manager; null where there is none yet.</summary>
-    public SaveData? GetSaveData() => gameManager?.saveDataManager.GetData();
+    public SaveData? GetSaveData() => (gameManager?.saveDataManager ?? titleManager?.saveDataManager)?.GetData();
 
     /// <summary>Plays <paramref name="clip"/> once on the effect channel, unless it started there within <see cref="EffectRepeatInterval"/>.</summary>
     public void PlaySE(AudioClip? clip)
