@@ -123,7 +123,7 @@ public static partial class TitleScene
                     title.ChangeGameMode(mode);
                     next();
                 }, sound, 72);
-                Label(scene, p, caption + " About", about, 120f, top + 170f, 840f, 200f, 44, Dim, TextAnchor.UpperCenter);
+                Label(scene, p, caption + " About", about, 120f, top + 170f, 840f, 200f, 44, Ink * new Color(1f, 1f, 1f, 0.85f), TextAnchor.UpperCenter);
                 if (i == 0) First(TitleManager.State.SelectGameMode, b);
             }
             BackButton(scene, p, title.OpenMainMenu, sound);
@@ -311,6 +311,12 @@ public static partial class TitleScene
             barRect.entity.AddComponent<Image>().color = Neon * new Color(1f, 1f, 1f, 0.35f);
             Scrollbar bar = barRect.entity.AddComponent<Scrollbar>();
             bar.navigable = false;
+            RectTransform handle = scene.CreateEntity("Handle", barRect.entity).AddComponent<RectTransform>();
+            handle.sizeDelta = Vector2.zero;
+            Image handleImage = handle.entity.AddComponent<Image>();
+            handleImage.color = Neon;
+            handleImage.raycastTarget = false;
+            bar.handleRect = handle;
             scroll.content = items;
             scroll.viewport = port;
             scroll.verticalScrollbar = bar;
@@ -426,11 +432,9 @@ public static partial class TitleScene
             Label(scene, p, "Game", "TANDREL", 100f, 290f, 880f, 110f, 96, Neon);
             Label(scene, p, "Makers", "Made by the Tandrel developers:\ncode, pictures, sounds, music and font", 100f, 410f, 880f, 150f, 46, Ink);
             Label(scene, p, "Built", "Built with", 100f, 600f, 880f, 70f, 52, Magenta);
-            Label(scene, p, "Libraries", Libraries, 100f, 680f, 880f, 520f, 42, Ink, TextAnchor.UpperCenter);
-            Button site = MakeButton(scene, p, "MonoGame website", 190f, 1250f, 700f, 120f, () => title.OpenURL(MonoGameSite), sound, 48);
-            Button back = BackButton(scene, p, title.OpenMainMenu, sound);
-            First(TitleManager.State.Credits, back);
-            _ = site;
+            Label(scene, p, "Libraries", Libraries, 100f, 680f, 880f, 560f, 40, Ink, TextAnchor.UpperCenter);
+            MakeButton(scene, p, "MonoGame website", 190f, 1280f, 700f, 120f, () => title.OpenURL(MonoGameSite), sound, 48);
+            First(TitleManager.State.Credits, BackButton(scene, p, title.OpenMainMenu, sound));
         }
     }
 
@@ -438,10 +442,15 @@ public static partial class TitleScene
 
     /// <summary>The libraries the game ships with, each with its licence as its package states it.</summary>
     public const string Libraries =
-        "MonoGame (DesktopGL) - MIT License\n" +
-        "SkiaSharp - MIT License\n" +
-        "Svg.Skia - MIT License\n" +
-        ".NET runtime - MIT License";
+        "MonoGame.Framework.DesktopGL - Ms-PL\n" +
+        "SDL2, MonoGame's build - zlib License\n" +
+        "OpenAL Soft, MonoGame's build - BSD 3-Clause\n" +
+        "NVorbis - MIT License\n" +
+        "SkiaSharp, HarfBuzzSharp - MIT License\n" +
+        "Svg.Skia, Svg.Model, Svg.SceneGraph,\nSvg.Animation, ShimSkiaSharp - MIT License\n" +
+        "Svg.Custom - Ms-PL\n" +
+        "ExCSS - MIT License\n" +
+        ".NET - MIT License";
 
     /// <summary>How to play, a page each: its heading, its words and the game's own pictures beside them.</summary>
     private static readonly (string head, string text, string[] pictures)[] HowToPlayPages =

@@ -25,8 +25,8 @@ public static partial class TitleScene
     public const int FocusCanvasOrder = 50;
     public const int FadeCanvasOrder = 100;
     public const int RankingRows = 10;
-    public const int RankingItemSlots = 60;
-    public const int RankingItemColumns = 20;
+    public const int RankingItemSlots = 54;
+    public const int RankingItemColumns = 18;
 
     /// <summary>The aircraft the title offers, in the order of their types.</summary>
     public static readonly PlayerController.AircraftType[] OfferedAircraft =

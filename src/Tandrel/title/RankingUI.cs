@@ -48,7 +48,10 @@ public sealed class RankingUI : Behaviour
         {
             if (viewPorts[i] is not { } port) continue;
             Scrollbar? bar = elements[i].scrollRect?.verticalScrollbar;
-            port.raycastTarget = bar is not null && bar.size < 1f;
+            bool scrolls = bar is not null && bar.size < 1f;
+            port.raycastTarget = scrolls;
+            // Its scrollbar shows only where there is something to scroll to.
+            bar?.entity.SetActive(scrolls);
         }
     }
 
