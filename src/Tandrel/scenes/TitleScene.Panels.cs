@@ -94,7 +94,7 @@ public static partial class TitleScene
                 Label(scene, page, "Title", head, 40f, 40f, 880f, 90f, 68, Magenta);
                 float w = 180f, gap = 30f, left = (960f - pictures.Length * w - (pictures.Length - 1) * gap) / 2f;
                 for (int i = 0; i < pictures.Length; i++) Picture(scene, page, "Picture", Pic(pictures[i]), left + i * (w + gap), 170f, w, w);
-                Label(scene, page, "Text", text, 50f, 400f, 860f, 860f, 48, Ink, TextAnchor.UpperLeft);
+                Label(scene, page, "Text", text, 50f, 410f, 860f, 860f, 54, Ink, TextAnchor.UpperLeft);
                 pages.Add(page);
             }
             title.howToPlayPanels = pages.ToArray();

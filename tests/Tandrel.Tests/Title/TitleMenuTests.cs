@@ -195,7 +195,11 @@ public sealed class TitleMenuTests
 
         for (int i = 0; i < 3; i++) f.title.ChangeGraphicQuality();
         Assert.Equal(Tandrel.Persistence.GameOption.GraphicQuality.Medium, f.title.saveDataManager.GetData().gameOption.graphicQuality);
+        // The title's camera takes the quality from the title's record, by the next frame.
         f.title.ChangeGraphicQuality();
+        f.host.Tick();
+        Assert.Equal(Tandrel.Stage.CameraController.HighQualityFactor, f.host.runtime.screen.renderScale);
+        Assert.Equal("High", f.title.optionUI.qualityButtonText.text);
         f.title.SetDefaultOptions();
         f.host.Tick();
         var o = f.title.saveDataManager.GetData().gameOption;
