@@ -401,8 +401,15 @@ public sealed partial class TitleManager : Behaviour
     private void ShowPage()
     {
         for (int i = 0; i < howToPlayPanels.Length; i++) howToPlayPanels[i].SetActive(i == howToPlayIndex);
-        nextButton.entity.SetActive(howToPlayIndex < howToPlayPanels.Length - 1);
-        previousButton.entity.SetActive(howToPlayIndex > 0);
+        bool next = howToPlayIndex < howToPlayPanels.Length - 1, previous = howToPlayIndex > 0;
+        // A page button that goes at the end of the pages hands the focus to the other, so keys can turn back.
+        if (entity.Scene?.ui is { } ui)
+        {
+            if (!next && ui.focused == nextButton && previous) ui.Focus(previousButton);
+            else if (!previous && ui.focused == previousButton && next) ui.Focus(nextButton);
+        }
+        nextButton.entity.SetActive(next);
+        previousButton.entity.SetActive(previous);
     }
 
     private void ShowAircraft()

@@ -137,8 +137,10 @@ public sealed class TitleMenuTests
         Assert.True(f.title.nextButton.entity.activeSelf);
         Assert.False(f.title.previousButton.entity.activeSelf);
 
-        for (int i = 0; i < last; i++) f.title.nextButton.Press();
-        f.host.Tick();
+        // Turned by keys: the focus starts on Next and passes to Previous when Next goes at the last page.
+        Assert.Same(f.title.nextButton, f.focused);
+        for (int i = 0; i < last; i++) f.Key(KeyCode.Return);
+        Assert.Same(f.title.previousButton, f.focused);
         Assert.Equal(last, f.title.howToPlayIndex);
         Assert.False(f.title.nextButton.entity.activeSelf);
         Assert.True(f.title.previousButton.entity.activeSelf);
