@@ -413,6 +413,7 @@ public static partial class TitleScene
             grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
             grid.constraintCount = 11;
             title.itemListContents = list;
+            title.noItemsText = Label(scene, p, "No Items", "None this time", 100f, 840f, 880f, 80f, 46, Dim);
             var icon = new Template("Result Item Icon");
             icon.root.AddComponent<RectTransform>().sizeDelta = new Vector2(72f, 72f);
             Image iconImage = icon.root.AddComponent<Image>();

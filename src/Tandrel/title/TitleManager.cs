@@ -72,6 +72,8 @@ public sealed partial class TitleManager : Behaviour
     public Entity itemListContents = null!;
     public Template itemIconPrefab = null!;
     public Text lastScoreText = null!, lastSeedText = null!, lastPlayerTypeText = null!, lastGameModeText = null!;
+    /// <summary>Says so on the result when the run picked up nothing, where the item icons would stand.</summary>
+    public Text? noItemsText;
     public Sprite? lockedIcon;
     public Image fadeEffectPanel = null!;
     public SaveDataManager saveDataManager = null!;
@@ -468,5 +470,6 @@ public sealed partial class TitleManager : Behaviour
         lastPlayerTypeText.text = GameManager.aircraftType.ToString();
         lastSeedText.text = GameManager.gameMode == GameManager.GameMode.Endless ? "" : "Seed " + GameManager.seed.ToString(CultureInfo.InvariantCulture);
         lastGameModeText.text = GameManager.gameMode.ToString();
+        noItemsText?.entity.SetActive(GameManager.lastItemSprites.Count == 0);
     }
 }

@@ -58,6 +58,7 @@ public sealed class TitleMenuTests
         Assert.Equal(seedLine, f.title.lastSeedText.text);
         Assert.Equal(modeLine, f.title.lastGameModeText.text);
         Assert.Equal(3, f.title.itemListContents.childCount);
+        Assert.False(f.title.noItemsText!.entity.activeSelf);
         Assert.Equal("items/bubble", f.title.itemListContents.GetChild(2).GetComponent<Image>()!.sprite!.name);
         f.host.RunSeconds(TitleManager.ResultFadeTime + 0.1f);
         Assert.Equal(0f, f.title.fadeEffectPanel.color.a);
