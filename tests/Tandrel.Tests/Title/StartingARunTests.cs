@@ -148,4 +148,29 @@ public sealed class StartingARunTests
         Assert.Equal(1, f.mainLoads);
         Assert.Equal((GameManager.GameMode.Hard, PlayerController.AircraftType.Type_B, 4242), (GameManager.gameMode, GameManager.aircraftType, GameManager.seed));
     }
+
+    [Fact]
+    public void Endless_starts_whatever_aircraft_was_left_chosen_since_it_always_flies_the_first()
+    {
+        using var f = new TitleFixture(aircraft: PlayerController.AircraftType.Type_C);
+        f.title.ChangeGameMode((int)GameManager.GameMode.Endless);
+        f.title.EndlessMode();
+        f.host.Tick();
+        f.Key(KeyCode.Return);
+        f.host.RunSeconds(1.2f);
+        Assert.Equal(1, f.mainLoads);
+        Assert.Equal(GameManager.GameMode.Endless, GameManager.gameMode);
+    }
+
+    [Fact]
+    public void Quitting_from_the_title_writes_the_options_changed_there()
+    {
+        using var f = new TitleFixture();
+        f.title.OpenOption();
+        f.host.Tick();
+        f.title.optionUI.seVolumeSlider.value = 0.9f;
+        Assert.False(File.Exists(f.folder.File(Tandrel.Persistence.SaveDataManager.SaveFileName)));
+        f.host.runtime.NotifyApplicationQuit();
+        Assert.Equal(0.9f, f.Saved().gameOption.seVolume);
+    }
 }
