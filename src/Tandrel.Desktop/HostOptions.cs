@@ -20,7 +20,10 @@ public sealed class HostOptions
                                  to fit the desktop)
           --frames N             quit after N frames
           --screenshot FILE      save the last frame to FILE (PNG) when the game quits
-          --seed N               seed of the run's random numbers
+          --seed N               start a run at once with this seed (no title)
+          --mode MODE            start a run at once in this mode: Normal, Hard or Endless
+          --aircraft TYPE        start a run at once with this aircraft: Type_A, Type_B, Type_C,
+                                 Type_D, Unknown, Type_5, Type_6 or NoShot (unlocked or not)
           --mute                 play no sound
           --check-content        check every content file, print each problem on stderr, exit
                                  non-zero if any
@@ -42,6 +45,8 @@ public sealed class HostOptions
     public string? dataDir, contentDir, screenshot, sandbox, benchSandbox;
     public int? width, height, frames, seed;
     public int benchSprites;
+    /// <summary>As the game names them (<see cref="GameScenes.ModeNames"/>, <see cref="GameScenes.AircraftNames"/>).</summary>
+    public string? mode, aircraft;
 
     /// <summary>
     /// The largest window side that may be asked for: the largest texture of the software renderer and of most
@@ -73,6 +78,8 @@ public sealed class HostOptions
                 case "--screenshot": o.screenshot = Screenshot(Value(args, ref i)); break;
                 case "--frames": o.frames = Number(a, Value(args, ref i), 1, int.MaxValue); break;
                 case "--seed": o.seed = Number(a, Value(args, ref i), int.MinValue, int.MaxValue); break;
+                case "--mode": o.mode = Named(a, Value(args, ref i), GameScenes.ModeNames); break;
+                case "--aircraft": o.aircraft = Named(a, Value(args, ref i), GameScenes.AircraftNames); break;
                 case "--bench-sprites": o.benchSprites = Number(a, Value(args, ref i), 1, int.MaxValue); break;
                 case "--sandbox": o.sandbox = Sandbox(a, SandboxName(args, ref i)); break;
                 case "--bench-sandbox": o.benchSandbox = Sandbox(a, SandboxName(args, ref i)); break;
@@ -122,6 +129,14 @@ public sealed class HostOptions
         if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             throw new FormatException($"{args[i]} needs a value");
         return args[++i];
+    }
+
+    /// <summary>One of the names, in any case, given back as the game spells it.</summary>
+    private static string Named(string flag, string text, IReadOnlyList<string> names)
+    {
+        foreach (string name in names)
+            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return name;
+        throw new FormatException($"{flag} takes one of {string.Join(", ", names)}, not \"{text}\"");
     }
 
     private static int Number(string flag, string text, int min, int max)

@@ -29,6 +29,8 @@ public class HostOptionsTests
         Assert.Equal("boss 3", HostOptions.Parse(new[] { "--sandbox", "boss", "3" }).sandbox);
         Assert.Equal("boss 6", HostOptions.Parse(new[] { "--bench-sandbox", "boss", "6", "--mute" }).benchSandbox);
         Assert.Equal(("boss", 9), HostOptions.Parse(new[] { "--sandbox", "boss", "--frames", "9" }) is var o2 ? (o2.sandbox, o2.frames) : default);
+        // Modes and aircraft in any case, handed on as the game spells them.
+        Assert.Equal(("Endless", "Type_C"), HostOptions.Parse(new[] { "--mode", "endless", "--aircraft", "TYPE_C" }) is var o3 ? (o3.mode, o3.aircraft) : default);
     }
 
     [Theory]
@@ -44,6 +46,10 @@ public class HostOptionsTests
     [InlineData("--size 540x32767", "from 64 to 16384")]
     [InlineData("--seed 99999999999", "from -2147483648 to 2147483647")]
     [InlineData("--frames 99999999999", "from 1 to 2147483647")]
+    [InlineData("--mode easy", "--mode takes one of Normal, Hard, Endless, not \"easy\"")]
+    [InlineData("--mode 1", "not \"1\"")]
+    [InlineData("--aircraft Type_E", "--aircraft takes one of Type_A, Type_B")]
+    [InlineData("--aircraft", "needs a value")]
     [InlineData("--windowed --fullscreen", "--windowed and --fullscreen")]
     [InlineData("--fullscreen --windowed", "--windowed and --fullscreen")]
     [InlineData("--screenshot x.jpg", "PNG")]

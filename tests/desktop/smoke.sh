@@ -151,6 +151,63 @@ else
   fail "a plain start exited $rc: $(tail -5 "$OUT/plain.txt")"
 fi
 
+# The whole game from its title on a fresh data folder: the pointer taps to start and chooses Play, Normal, a typed
+# seed and Start; a stage is tapped into and flown with a drag, paused and resumed by key, then given up from the
+# pause menu; the result shows on the title; Main Menu and Quit end the game. F12 keeps a picture at each step.
+cat >"$OUT/title.sh" <<'TITLE'
+#!/usr/bin/env bash
+OUT=$1; EXE=$2
+ALSOFT_DRIVERS=null "$EXE" --size 540x960 --frames 9000 --data-dir "$OUT/title" --screenshot "$OUT/title-last.png" >"$OUT/title.txt" 2>&1 &
+PID=$!
+WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
+if [[ -z "$WID" ]]; then echo "no window appeared"; kill $PID; wait $PID; exit 90; fi
+sleep 2
+xdotool windowfocus --sync "$WID" 2>/dev/null || true
+# Window points of the title's controls: the 540 x 960 window shows the 1080 x 1920 canvas at half size.
+click() { xdotool mousemove --window "$WID" "$1" "$2"; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.7; }
+key() { xdotool key --window "$WID" "$1"; sleep 0.5; }
+shot() { key F12; sleep 0.3; }
+shot
+click 270 600; shot      # tap to start: the main menu
+click 270 235; shot      # Play: the modes
+click 270 202; shot      # Normal: the aircraft
+click 270 600; xdotool type --window "$WID" --delay 120 "4242"; sleep 0.3; shot
+click 270 752            # Start
+sleep 4; shot            # the first stage's title
+click 270 700            # the tap that starts the stage
+xdotool mousemove --window "$WID" 270 800; sleep 0.2; xdotool mousedown 1; sleep 0.2
+for i in 1 2 3 4 5 6 7 8 9 10; do xdotool mousemove --window "$WID" $((270 + i * 8)) $((800 - i * 12)); sleep 0.08; done
+xdotool mouseup 1; sleep 1; shot
+key Escape; shot         # paused
+key Escape; sleep 1      # resumed
+key Escape; key Down; key Down; key Return; shot   # Return to title: are you sure?
+key Return               # Yes: game over, and the title 3.5 s later
+sleep 7; shot            # the result
+click 270 815; shot      # Main Menu
+click 270 847            # Quit
+for _ in $(seq 1 200); do kill -0 $PID 2>/dev/null || break; sleep 0.1; done
+if kill -0 $PID 2>/dev/null; then echo "the game did not quit from the title"; kill $PID; fi
+wait $PID
+TITLE
+chmod +x "$OUT/title.sh"
+timeout 240 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/title.sh" "$OUT" "$EXE" >"$OUT/title-xvfb.txt" 2>&1; rc=$?
+shots=$(ls "$OUT/title"/screenshot-*.png 2>/dev/null | wc -l)
+blank=$(python3 - "$OUT/title" "$ROOT/tests/desktop" <<'PY'
+import glob, sys
+sys.path.insert(0, sys.argv[2])
+import png
+for f in sorted(glob.glob(sys.argv[1] + "/screenshot-*.png")):
+    w, _, c, rows = png.read(f)
+    if sum(1 for r in rows for x in range(w) if max(r[x * c:x * c + 3]) > 120) < 1500: print(f)
+PY
+)
+saved=$(python3 -c "import json; d = json.load(open('$OUT/title/.savedata.json')); t = d['playTime']; print(d['defeatTimes'], t['hours'] * 3600 + t['minutes'] * 60 + t['seconds'])" 2>&1)
+if [[ $rc == 0 && $shots -ge 11 && -z "$blank" && "$saved" =~ ^1\ [1-9][0-9]*$ ]] && ! ls "$OUT/title"/crash-* >/dev/null 2>&1; then
+  pass "a whole game from the title: $shots pictures along the way, none blank; the save holds the run (defeats, play time: $saved)"
+else
+  fail "the game from its title: exit $rc, $shots pictures, blank: $blank, save (defeats, play time): $saved; $(tail -3 "$OUT/title-xvfb.txt" "$OUT/title.txt" 2>/dev/null)"
+fi
+
 # The combat sandbox: its mounts fire from the first frame, so the last one is full of bullets (stars and a line of
 # text alone light a few hundred pixels). A sandbox that does not exist is the flag's error.
 ALSOFT_DRIVERS=null timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --sandbox combat --frames 240 --data-dir "$OUT/sandbox" --screenshot "$OUT/sandbox.png" >"$OUT/sandbox.txt" 2>&1; rc=$?

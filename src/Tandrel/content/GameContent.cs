@@ -30,10 +30,13 @@ public sealed class GameContent
     public readonly StageSet hard;
     public readonly ItemPools items;
     public readonly AudioClip? titleMusic;
+    /// <summary>The sounds the templates were read with; the title's own button sound comes from here.</summary>
+    public readonly ISoundBank sounds;
 
     private GameContent(string folder, ArtCatalogue art, TemplateLibrary templates, Template player, StageSet normal, StageSet hard, ItemPools items,
-        AudioClip? titleMusic)
+        ISoundBank sounds, AudioClip? titleMusic)
     {
+        this.sounds = sounds;
         this.titleMusic = titleMusic;
         this.folder = folder;
         this.art = art;
@@ -61,7 +64,7 @@ public sealed class GameContent
         StageSet hard = StageSet.Load(Path.Combine(contentDir, "stages", "hard.json"), "stages/hard.json", templates, sounds, problems);
         ItemPools items = ItemPools.Load(Path.Combine(contentDir, "items", "pools.json"), "items/pools.json", templates, problems);
         AudioClip? titleMusic = sounds.Has(TitleMusic) ? sounds.Get(TitleMusic) : null;
-        return new GameContent(contentDir, art, templates, LoadPlayer(templates, problems), normal, hard, items, titleMusic);
+        return new GameContent(contentDir, art, templates, LoadPlayer(templates, problems), normal, hard, items, sounds, titleMusic);
     }
 
     private static Template LoadPlayer(TemplateLibrary templates, ContentProblems problems)

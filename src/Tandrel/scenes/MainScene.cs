@@ -57,7 +57,7 @@ public static class MainScene
         gameManager.saveDataManager = saveDataManager;
         gameManager.itemPool = BuildItemPool(controller, items);
         gameManager.audioManager = BuildAudio(scene, controller, normal);
-        gameManager.uiManager = BuildInterface(scene, controller);
+        gameManager.uiManager = MainSceneInterface.Build(scene, controller, gameManager, normal);
         gameManager.leaderBoardManager = controller.AddComponent<LeaderBoardManager>();
         gameManager.adsManager = controller.AddComponent<AdsManager>();
 
@@ -87,42 +87,6 @@ public static class MainScene
     {
         AudioClip?[] bgms = stages.Select(s => s.music).ToArray();
         return SceneAudio.Build(scene, controller, bgms, bgms.FirstOrDefault(), playAtOnce: false);
-    }
-
-    public const float ItemIconSize = 72f;
-    public const int FadeCanvasOrder = 100;
-
-    /// <summary>The item row along the top of the view, and the fade panel over everything.</summary>
-    private static UIManager BuildInterface(Scene scene, Entity controller)
-    {
-        UIManager ui = controller.AddComponent<UIManager>();
-
-        Entity hud = scene.CreateEntity("HUD");
-        hud.AddComponent<Canvas>();
-        Entity row = scene.CreateEntity("Item List", hud);
-        RectTransform rowRect = row.AddComponent<RectTransform>();
-        rowRect.anchorMin = new Vector2(0f, 1f);
-        rowRect.anchorMax = new Vector2(1f, 1f);
-        rowRect.pivot = new Vector2(0.5f, 1f);
-        rowRect.sizeDelta = new Vector2(0f, ItemIconSize);
-        rowRect.anchoredPosition = new Vector2(0f, -ItemIconSize);
-        row.AddComponent<HorizontalLayoutGroup>().spacing = 4f;
-        ui.itemListContents = row;
-
-        var icon = new Template("Item Icon");
-        icon.root.AddComponent<RectTransform>().sizeDelta = new Vector2(ItemIconSize, ItemIconSize);
-        icon.root.AddComponent<Image>().raycastTarget = false;
-        ui.itemIconPrefab = icon;
-
-        Entity fadeCanvas = scene.CreateEntity("Fade");
-        fadeCanvas.AddComponent<Canvas>().sortingOrder = FadeCanvasOrder;
-        Entity panel = scene.CreateEntity("Fade Panel", fadeCanvas);
-        panel.AddComponent<RectTransform>().Stretch();
-        Image fade = panel.AddComponent<Image>();
-        fade.color = new Color(0f, 0f, 0f, 0f);
-        fade.raycastTarget = false;
-        ui.fadeEffectPanel = fade;
-        return ui;
     }
 
     private static void BuildCamera(Scene scene)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Tandrel.Flow;
 using Tandrel.Persistence;
+using Tandrel.Title;
 
 namespace Tandrel.Services;
 
