@@ -26,9 +26,12 @@ public sealed class GameContent
     public readonly StageSet normal;
     public readonly StageSet hard;
     public readonly ItemPools items;
+    /// <summary>Every sound of the content, for what the scenes play outside templates (the menus' click).</summary>
+    public readonly ISoundBank sounds;
 
-    private GameContent(string folder, ArtCatalogue art, TemplateLibrary templates, Template player, StageSet normal, StageSet hard, ItemPools items)
+    private GameContent(string folder, ArtCatalogue art, TemplateLibrary templates, Template player, StageSet normal, StageSet hard, ItemPools items, ISoundBank sounds)
     {
+        this.sounds = sounds;
         this.folder = folder;
         this.art = art;
         this.templates = templates;
@@ -54,7 +57,7 @@ public sealed class GameContent
         StageSet normal = StageSet.Load(Path.Combine(contentDir, "stages", "normal.json"), "stages/normal.json", templates, sounds, problems);
         StageSet hard = StageSet.Load(Path.Combine(contentDir, "stages", "hard.json"), "stages/hard.json", templates, sounds, problems);
         ItemPools items = ItemPools.Load(Path.Combine(contentDir, "items", "pools.json"), "items/pools.json", templates, problems);
-        return new GameContent(contentDir, art, templates, LoadPlayer(templates, problems), normal, hard, items);
+        return new GameContent(contentDir, art, templates, LoadPlayer(templates, problems), normal, hard, items, sounds);
     }
 
     private static Template LoadPlayer(TemplateLibrary templates, ContentProblems problems)
