@@ -38,9 +38,6 @@ public sealed class TandrelGame : Game
     private readonly List<string> screenshotsToWrite = new();
     private bool quitting, quitNotified, resizing;
     private bool fullscreenAsked;
-    /// <summary>F12 saves the next frame into the data folder as screenshot-N.png, numbered from 1 in each session.</summary>
-    private bool screenshotAsked;
-    private int screenshotsTaken;
     private bool sceneJustChanged;
     private int windowedWidth, windowedHeight;
     private int ticks;
@@ -104,7 +101,10 @@ public sealed class TandrelGame : Game
             bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
             devices.KeyWentDown(e.Key, alt);
             if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt)) fullscreenAsked = true;
-            if (e.Key == Keys.F12) screenshotAsked = true;
+            // A picture of the window as it is, into the data folder beside the save.
+            if (e.Key == Keys.F12)
+                runtime.app.RequestScreenshot(Path.Combine(runtime.app.persistentDataPath,
+                    $"screenshot-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png"));
         };
         Activated += (_, _) => runtime.NotifyApplicationPause(false);
         Deactivated += (_, _) => { runtime.input.ReleaseAll(); runtime.NotifyApplicationPause(true); };
@@ -197,13 +197,6 @@ public sealed class TandrelGame : Game
         {
             fullscreenAsked = false;
             ToggleFullScreen();
-        }
-
-        if (screenshotAsked)
-        {
-            screenshotAsked = false;
-            screenshotsTaken++;
-            runtime.app.RequestScreenshot(Path.Combine(runtime.app.persistentDataPath, $"screenshot-{screenshotsTaken}.png"));
         }
 
         SyncScreenSize();

@@ -1,5 +1,6 @@
-"""Checks the pause-and-resume run of the desktop smoke test from the five screenshots the game saved with F12:
+"""Checks the pause-and-resume run of the desktop smoke test from the five pictures the game saved with F12:
 play with the HUD, the pause menu twice a second apart, and play again twice a second apart."""
+import glob
 import os
 import sys
 
@@ -32,10 +33,10 @@ def cyan_frame_at_left_of_menu(image):
 
 
 def main(folder):
-    shots = [os.path.join(folder, f"screenshot-{i}.png") for i in range(1, 6)]
-    missing = [s for s in shots if not os.path.isfile(s)]
-    if missing:
-        print(f"  FAIL: the game saved no {', '.join(os.path.basename(m) for m in missing)}")
+    # Named by the time they were taken, so their names sort in that order.
+    shots = sorted(glob.glob(os.path.join(folder, "screenshot-*.png")))
+    if len(shots) != 5:
+        print(f"  FAIL: the game saved {len(shots)} screenshots, not 5")
         return 1
     hud, paused_a, paused_b, resumed_a, resumed_b = (png.read(s) for s in shots)
     failures = []

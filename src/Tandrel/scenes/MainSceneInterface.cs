@@ -202,9 +202,8 @@ public static class MainSceneInterface
     private static Entity BuildConfirmation(Scene scene, Entity canvas, UIManager ui, GameManager manager)
     {
         Entity panel = MenuPanel(scene, canvas, "Confirmation", "GIVE UP?", Magenta, 2, out Entity box, out float top, body: "The run ends here and you return to the title.");
-        // Keeping on comes first, so the focus rests on the answer that loses nothing.
-        AddMenuButton(scene, box, "No", "No, keep playing", Cyan, 0, top, ui, ui.OpenPauseMenu);
-        AddMenuButton(scene, box, "Yes", "Yes, to the title", Magenta, 1, top, ui, manager.GameOver);
+        AddMenuButton(scene, box, "Yes", "Yes, to the title", Magenta, 0, top, ui, manager.GameOver);
+        AddMenuButton(scene, box, "No", "No, keep playing", Cyan, 1, top, ui, ui.OpenPauseMenu);
         return panel;
     }
 

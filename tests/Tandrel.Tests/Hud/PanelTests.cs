@@ -217,8 +217,6 @@ public class PanelTests
         Key(run, KeyCode.DownArrow);
         Key(run, KeyCode.Return);
         Assert.True(run.manager.uiManager.confirmationUIPanel.activeSelf);
-        // The focus rests on keeping on; the answer that gives up is below it.
-        Key(run, KeyCode.DownArrow);
         Key(run, KeyCode.Return);
 
         Assert.Equal(GameManager.State.GameOver, run.manager.state);
