@@ -26,10 +26,11 @@ public sealed class GameContent
     public readonly StageSet normal;
     public readonly StageSet hard;
     public readonly ItemPools items;
-    /// <summary>Every sound of the content, for what the scenes play outside templates (the menus' click).</summary>
+    /// <summary>The sounds the templates were read with; the title's own button sound comes from here.</summary>
     public readonly ISoundBank sounds;
 
-    private GameContent(string folder, ArtCatalogue art, TemplateLibrary templates, Template player, StageSet normal, StageSet hard, ItemPools items, ISoundBank sounds)
+    private GameContent(string folder, ArtCatalogue art, TemplateLibrary templates, Template player, StageSet normal, StageSet hard, ItemPools items,
+        ISoundBank sounds)
     {
         this.sounds = sounds;
         this.folder = folder;
