@@ -121,5 +121,31 @@ public class HudTests
         Assert.True(second.xMin >= first.xMax, "the second icon overlaps the first");
     }
 
+    [Fact]
+    public void TheWarningFlashesTwiceInAndOutThenStaysHidden()
+    {
+        using var run = new RunFixture();
+        run.StartPlaying();
+        UIManager ui = run.manager.uiManager;
+        Assert.Equal(0f, ui.warningText.color.a);
+
+        Coroutine flash = ui.StartCoroutine(ui.Warning());
+        var alphas = new List<float>();
+        for (int f = 0; f < 90; f++)
+        {
+            run.host.Tick();
+            alphas.Add(ui.warningText.color.a);
+        }
+
+        // 0.35 s a fade at 60 frames a second: lit at 21 and 63 frames, dark at 42 and 84.
+        Assert.Equal(0.5f, alphas[10], 1);
+        Assert.Equal(1f, alphas[21], 1);
+        Assert.Equal(0f, alphas[42], 1);
+        Assert.Equal(1f, alphas[63], 1);
+        Assert.Equal(0f, alphas[85]);
+        Assert.True(flash.IsDone);
+        Assert.Equal(Color.white, ui.warningText.color with { a = 1f });
+    }
+
     private static Image Fill(UIManager ui) => ui.spBar.fillRect!.GetComponent<Image>()!;
 }
