@@ -41,7 +41,7 @@ public static class MainSceneInterface
 
         Entity hudCanvas = scene.CreateEntity("HUD");
         hudCanvas.AddComponent<Canvas>().sortingOrder = HudCanvasOrder;
-        BuildPlaying(scene, hudCanvas, ui, manager);
+        BuildPlaying(scene, hudCanvas, ui);
 
         Entity menus = scene.CreateEntity("Menus");
         menus.AddComponent<Canvas>().sortingOrder = MenuCanvasOrder;
@@ -74,7 +74,7 @@ public static class MainSceneInterface
 
     // The heads-up display: score and multiplier top left, lives and seed top right beside the pause button, the
     // enemy's bar and the item row under them, the special weapon's gauge along the bottom.
-    private static void BuildPlaying(Scene scene, Entity canvas, UIManager ui, GameManager manager)
+    private static void BuildPlaying(Scene scene, Entity canvas, UIManager ui)
     {
         Entity panel = Panel(scene, canvas, "Playing");
         ui.playingUIPanel = panel;
