@@ -126,6 +126,40 @@ if ls "$OUT/data"/crash-* >/dev/null 2>&1; then fail "a crash report was written
 
 python3 "$ROOT/tests/desktop/check_run.py" "$OUT" || fail "the run's report, screenshot or sound is wrong (see above)"
 
+# A run in the window: a click takes the stage title away, the aircraft fires, Escape pauses and Escape resumes. F12
+# saves a frame each time: the HUD, the pause menu twice a second apart (it must hold still), and play twice (it must
+# move on), kept in the output folder.
+cat >"$OUT/pause.sh" <<'PAUSE'
+#!/usr/bin/env bash
+set -u
+OUT=$1; EXE=$2
+ALSOFT_DRIVERS=null "$EXE" --seed 4242 --frames 1500 --data-dir "$OUT/hud" --screenshot "$OUT/hud-last.png" >"$OUT/hud.txt" 2>&1 &
+PID=$!
+WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
+if [[ -z "$WID" ]]; then echo "no window appeared"; kill $PID; wait $PID; exit 90; fi
+sleep 3
+eval "$(xdotool getwindowgeometry --shell "$WID")"
+xdotool windowfocus --sync "$WID" 2>/dev/null || true
+shot() { xdotool key --window "$WID" F12; sleep 0.4; }
+xdotool mousemove --window "$WID" $((WIDTH / 2)) $((HEIGHT * 3 / 4)); sleep 0.3
+xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 1
+xdotool keydown --window "$WID" space; sleep 2.5
+shot
+xdotool keyup --window "$WID" space; sleep 0.2
+xdotool key --window "$WID" Escape; sleep 0.6
+shot; sleep 1; shot
+xdotool key --window "$WID" Escape; sleep 0.4
+shot; sleep 1; shot
+wait $PID
+PAUSE
+chmod +x "$OUT/pause.sh"
+timeout 180 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/pause.sh" "$OUT" "$EXE" >"$OUT/pause.txt" 2>&1; rc=$?
+if [[ $rc == 0 ]] && ! ls "$OUT/hud"/crash-* >/dev/null 2>&1; then
+  python3 "$ROOT/tests/desktop/check_pause.py" "$OUT/hud" || fail "pause and resume by key in the window (screenshots in $OUT/hud)"
+else
+  fail "the run paused and resumed by key exited $rc: $(tail -5 "$OUT/pause.txt" "$OUT/hud.txt" 2>/dev/null)"
+fi
+
 # Content that cannot be played: every problem on stderr, the window lists them, and the game ends with exit 1.
 BROKEN="$OUT/broken-content"
 rm -rf "$BROKEN"; cp -r "$ROOT/content" "$BROKEN"

@@ -51,6 +51,8 @@ public sealed partial class UIManager : Behaviour
     public Template itemIconPrefab = null!;
     public OptionUI optionUI = new();
     public Text seedText = null!;
+    /// <summary>The run's score on the game-over panel; none in a scene that shows it elsewhere.</summary>
+    public Text? gameoverScoreText;
     public Image fadeEffectPanel = null!;
     public AudioClip? buttonSound;
 
@@ -103,6 +105,7 @@ public sealed partial class UIManager : Behaviour
         {
             shownScore = gameManager.Score;
             scoreText.text = ScoreLabel(shownScore);
+            if (gameoverScoreText is not null) gameoverScoreText.text = scoreText.text;
         }
         if (!gameManager.ScoreMultiplier.Equals(shownMultiplier))
         {

@@ -15,6 +15,8 @@ namespace Tandrel.Scenes;
 public static class MainScene
 {
     public const string Name = "Main";
+    /// <summary>The click of the menus' controls.</summary>
+    public const string ButtonSound = "sfx/button";
 
     /// <summary>The view is 18 × 32 world units; its trigger area matches it exactly.</summary>
     public const float ViewWidth = 18f;
@@ -25,7 +27,8 @@ public static class MainScene
     public static void Register(GameRuntime runtime, GameContent content) =>
         runtime.scenes.Register(Name, scene =>
         {
-            Build(scene, content.normal.stages, content.hard.stages, content.items, content.player);
+            GameManager manager = Build(scene, content.normal.stages, content.hard.stages, content.items, content.player);
+            if (content.sounds.Has(ButtonSound)) manager.uiManager.buttonSound = content.sounds.Get(ButtonSound);
             PrewarmRecycled(scene, content.templates);
         });
 

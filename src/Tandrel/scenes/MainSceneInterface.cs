@@ -15,6 +15,7 @@ public static class MainSceneInterface
     public const int HudCanvasOrder = 10;
     public const int MenuCanvasOrder = 20;
     public const int FadeCanvasOrder = 100;
+    public const int GameOverCanvasOrder = 110;
     public const float ItemIconSize = 56f;
     public const int ItemIconsPerRow = 17;
 
@@ -40,7 +41,7 @@ public static class MainSceneInterface
 
         Entity hudCanvas = scene.CreateEntity("HUD");
         hudCanvas.AddComponent<Canvas>().sortingOrder = HudCanvasOrder;
-        BuildPlaying(scene, hudCanvas, ui, manager);
+        BuildPlaying(scene, hudCanvas, ui);
 
         Entity menus = scene.CreateEntity("Menus");
         menus.AddComponent<Canvas>().sortingOrder = MenuCanvasOrder;
@@ -52,7 +53,10 @@ public static class MainSceneInterface
         ui.confirmationUIPanel = BuildConfirmation(scene, menus, ui, manager);
         ui.askContinuePanel = BuildAskContinue(scene, menus, ui, manager);
         ui.waitContinuePanel = BuildWaitContinue(scene, menus);
-        ui.gameoverUIPanel = BuildGameOver(scene, menus);
+        // The run's end fades the game to black behind it.
+        Entity over = scene.CreateEntity("Game Over Canvas");
+        over.AddComponent<Canvas>().sortingOrder = GameOverCanvasOrder;
+        ui.gameoverUIPanel = BuildGameOver(scene, over, ui);
         foreach (Entity panel in new[] { ui.pausingUIPanel, ui.optionUIPanel, ui.confirmationUIPanel, ui.askContinuePanel, ui.waitContinuePanel, ui.gameoverUIPanel })
             panel.SetActive(false);
         foreach (Entity panel in ui.stageTitlePanels) panel.SetActive(false);
@@ -70,7 +74,7 @@ public static class MainSceneInterface
 
     // The heads-up display: score and multiplier top left, lives and seed top right beside the pause button, the
     // enemy's bar and the item row under them, the special weapon's gauge along the bottom.
-    private static void BuildPlaying(Scene scene, Entity canvas, UIManager ui, GameManager manager)
+    private static void BuildPlaying(Scene scene, Entity canvas, UIManager ui)
     {
         Entity panel = Panel(scene, canvas, "Playing");
         ui.playingUIPanel = panel;
@@ -125,10 +129,15 @@ public static class MainSceneInterface
         bool secret = stage == GameManager.SecretStage;
         Color accent = secret ? Magenta : Cyan;
         Entity band = Box(scene, panel, "Band", accent, new Vector2(1080f + 2 * FrameThickness, 420f), new Vector2(0f, 140f));
+        // A stage called only by its number needs no second line.
+        bool named = !string.Equals(name, $"Stage {stage}", StringComparison.OrdinalIgnoreCase) && name.Length > 0;
         Text number = Label(scene, band, "Stage", secret ? "STAGE ???" : $"STAGE {stage}", 140, accent, TextAnchor.MiddleCenter);
-        Place(number, new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(1000f, 170f), new Vector2(0.5f, 0.5f));
-        Text title = Label(scene, band, "Name", name.ToUpperInvariant(), 60, Color.white, TextAnchor.MiddleCenter);
-        Place(title, new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(1000f, 80f), new Vector2(0.5f, 0.5f));
+        Place(number, new Vector2(0.5f, 0.5f), new Vector2(0f, named ? 70f : 0f), new Vector2(1000f, 170f), new Vector2(0.5f, 0.5f));
+        if (named)
+        {
+            Text title = Label(scene, band, "Name", name.ToUpperInvariant(), 60, Color.white, TextAnchor.MiddleCenter);
+            Place(title, new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(1000f, 80f), new Vector2(0.5f, 0.5f));
+        }
         Text hint = Label(scene, panel, "Hint", "Click or press Space to start", BodyTextSize, Dim, TextAnchor.MiddleCenter);
         Place(hint, new Vector2(0.5f, 0.5f), new Vector2(0f, -220f), new Vector2(1000f, 60f), new Vector2(0.5f, 0.5f));
         return panel;
@@ -143,13 +152,13 @@ public static class MainSceneInterface
         return panel;
     }
 
-    private const float OptionRowHeight = 150f;
+    private const float OptionRowHeight = 220f;
 
     private static Entity BuildOptions(Scene scene, Entity canvas, UIManager ui, GameManager manager)
     {
         Entity panel = Panel(scene, canvas, "Options");
         Backdrop(scene, panel);
-        Entity box = Box(scene, panel, "Box", Cyan, new Vector2(920f, 1340f), Vector2.zero);
+        Entity box = Box(scene, panel, "Box", Cyan, new Vector2(920f, 1520f), Vector2.zero);
         Text heading = Label(scene, box, "Heading", "OPTIONS", TitleSize, Cyan, TextAnchor.MiddleCenter);
         Place(heading, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(860f, 130f), new Vector2(0.5f, 1f));
 
@@ -162,19 +171,20 @@ public static class MainSceneInterface
         options.touchSensitivitySlider.onValueChanged.AddListener(manager.ChangeTouchSensitivity);
 
         Text qualityCaption = Label(scene, box, "Quality Caption", "Graphics", BodyTextSize, Dim, TextAnchor.MiddleLeft);
-        Place(qualityCaption, new Vector2(0.5f, 1f), new Vector2(-400f, -RowTop(3) - 40f), new Vector2(360f, 60f), new Vector2(0f, 0.5f));
+        Place(qualityCaption, new Vector2(0.5f, 1f), new Vector2(-400f, -RowTop(3)), new Vector2(600f, 60f), new Vector2(0f, 1f));
         Button quality = MakeButton(scene, box, "Quality", "Medium", Cyan, ui, manager.ChangeGraphicQuality);
-        Place(quality.rectTransform!, new Vector2(0.5f, 1f), new Vector2(400f, -RowTop(3) - 40f), new Vector2(420f, ButtonHeight), new Vector2(1f, 0.5f));
+        // Under its caption like the sliders, so the down arrow passes through it.
+        Place(quality.rectTransform!, new Vector2(0.5f, 1f), new Vector2(0f, -RowTop(3) - 80f), new Vector2(800f, ButtonHeight), new Vector2(0.5f, 1f));
         options.qualityButtonText = quality.GetComponentInChildren<Text>()!;
 
         Button defaults = MakeButton(scene, box, "Defaults", "Defaults", Amber, ui, manager.SetDefaultOptions);
-        Place(defaults.rectTransform!, new Vector2(0.5f, 0f), new Vector2(0f, 210f), new Vector2(ButtonWidth, ButtonHeight), new Vector2(0.5f, 0f));
+        Place(defaults.rectTransform!, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(ButtonWidth, ButtonHeight), new Vector2(0.5f, 0f));
         Button back = MakeButton(scene, box, "Back", "Back", Cyan, ui, ui.OpenPauseMenu);
-        Place(back.rectTransform!, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(ButtonWidth, ButtonHeight), new Vector2(0.5f, 0f));
+        Place(back.rectTransform!, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(ButtonWidth, ButtonHeight), new Vector2(0.5f, 0f));
         return panel;
     }
 
-    private static float RowTop(int row) => 230f + row * OptionRowHeight + (row > 0 ? 60f * row : 0f);
+    private static float RowTop(int row) => 240f + row * OptionRowHeight;
 
     /// <summary>A caption and its percentage over a slider the width of the box.</summary>
     private static Slider OptionSlider(Scene scene, Entity box, string caption, int row, out Text percent)
@@ -216,12 +226,14 @@ public static class MainSceneInterface
         return panel;
     }
 
-    private static Entity BuildGameOver(Scene scene, Entity canvas)
+    private static Entity BuildGameOver(Scene scene, Entity canvas, UIManager ui)
     {
         Entity panel = Panel(scene, canvas, "Game Over");
-        Entity band = Box(scene, panel, "Band", Magenta, new Vector2(1080f + 2 * FrameThickness, 300f), Vector2.zero);
+        Entity band = Box(scene, panel, "Band", Magenta, new Vector2(1080f + 2 * FrameThickness, 380f), Vector2.zero);
         Text title = Label(scene, band, "Title", "GAME OVER", 150, Magenta, TextAnchor.MiddleCenter);
-        Place(title, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(1040f, 180f), new Vector2(0.5f, 0.5f));
+        Place(title, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(1040f, 180f), new Vector2(0.5f, 0.5f));
+        ui.gameoverScoreText = Label(scene, band, "Score", "Score 0", 64, Cyan, TextAnchor.MiddleCenter);
+        Place(ui.gameoverScoreText, new Vector2(0.5f, 0.5f), new Vector2(0f, -100f), new Vector2(1000f, 80f), new Vector2(0.5f, 0.5f));
         return panel;
     }
 
