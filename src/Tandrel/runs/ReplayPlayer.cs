@@ -33,7 +33,7 @@ public sealed class ReplayPlayer
     public bool done { get; private set; }
     public ReplayDivergence? divergence { get; private set; }
 
-    /// <summary>The title screen's choices for the run, before its scene is loaded.</summary>
+    /// <summary>The title screen's choices for the run and the clock and input it started from, before its scene is loaded.</summary>
     public void Prepare()
     {
         using GameRuntime.Scope running = runtime.Enter();
@@ -41,6 +41,9 @@ public sealed class ReplayPlayer
         GameManager.gameMode = replay.mode;
         GameManager.aircraftType = replay.aircraft;
         AdsManager.service = ads;
+        runtime.time.Set(replay.clock);
+        replay.leadIn.Apply(runtime.input, runtime.screen);
+        runtime.input.TakeSnapshotNow();
     }
 
     /// <summary>The run's scene is loaded: the options it was played with.</summary>

@@ -63,7 +63,7 @@ public sealed class StateProbe
         Vector3 at = p.entity.position;
         float hp = p.GetComponent<Aircraft>()?.HP ?? 0f;
         return FormattableString.Invariant(
-            $"frame {Time.frameCount}, {manager.state} in stage {manager.playingStage}, score {manager.Score}, multiplier {manager.ScoreMultiplier:0.###}; ")
+            $"{manager.state} in stage {manager.playingStage}, score {manager.Score}, multiplier {manager.ScoreMultiplier:0.###}; ")
             + FormattableString.Invariant($"aircraft at ({at.x:0.###}, {at.y:0.###}) with {hp:0.#} HP, {p.stock} in stock, SP {p.SP}");
     }
 

@@ -29,9 +29,16 @@ public sealed class RecordedRun : IDisposable
     /// <summary>Frames of the run (counting from 1) in which the aircraft was flying and the finger moved it.</summary>
     public readonly List<int> flyingFrames = new();
 
-    public RecordedRun(int seed = Seed, float touchSensitivity = 0.5f)
+    /// <summary><paramref name="framesBefore"/> frames of another scene, at half speed, come before the run's.</summary>
+    public RecordedRun(int seed = Seed, float touchSensitivity = 0.5f, int framesBefore = 0)
     {
         host = new HeadlessHost(folder.path);
+        if (framesBefore > 0)
+        {
+            host.Load(_ => { }, "Before");
+            host.time.timeScale = 0.5f;
+            host.Tick(framesBefore);
+        }
         GameManager.seed = seed;
         GameManager.gameMode = GameManager.GameMode.Normal;
         GameManager.aircraftType = PlayerController.AircraftType.Type_B;

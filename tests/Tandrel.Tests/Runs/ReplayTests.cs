@@ -38,16 +38,21 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void AReplayWithTheFingerLiftedInOneFrameFailsAtTheEndOfThatSecondNamingTheAircraft()
+    public void ARunStartedLateVerifiesAndWithTheFingerLiftedInOneFrameFailsAtTheEndOfThatSecondNamingTheAircraft()
     {
         Replay recorded;
         int edited;
-        using (var run = new RecordedRun())
+        // Its clock does not start at zero: the replay starts from where it stood.
+        using (var run = new RecordedRun(framesBefore: 1234))
         {
             recorded = run.Play();
             // A frame in the middle of the first stretch of flying, the finger down and moving the aircraft.
             edited = run.flyingFrames[run.flyingFrames.Count / 4];
         }
+        using var scratch = new TempDataFolder();
+        ReplayVerdict same = GameScenes.VerifyReplay(Replay.Read(recorded.ToBytes(), "run", recorded.version), Fixtures.RealContent(), scratch.path);
+        Assert.True(same.same, same.divergence?.ToString());
+
         Replay changed = Replay.Read(recorded.ToBytes(), "run", recorded.version);
         List<FrameInput> frames = changed.Frames().ToList();
         FrameInput at = frames[edited - 1];
@@ -56,7 +61,6 @@ public sealed class ReplayTests
         frames[edited - 1] = at with { flags = at.flags & ~FrameInput.Flags.PhaseMask };
         Replay edit = Rebuilt(changed, frames);
 
-        using var scratch = new TempDataFolder();
         ReplayVerdict verdict = GameScenes.VerifyReplay(edit, Fixtures.RealContent(), scratch.path);
         output.WriteLine(verdict.divergence?.ToString() ?? "played as recorded");
         ReplayDivergence found = Assert.IsType<ReplayDivergence>(verdict.divergence);
@@ -72,7 +76,7 @@ public sealed class ReplayTests
         var r = new Replay
         {
             version = from.version, seed = from.seed, mode = from.mode, aircraft = from.aircraft, touchSensitivity = from.touchSensitivity,
-            adReady = from.adReady, score = from.score, stage = from.stage,
+            adReady = from.adReady, score = from.score, stage = from.stage, clock = from.clock, leadIn = from.leadIn,
         };
         foreach (FrameInput f in frames) r.Add(f);
         r.checksums.AddRange(from.checksums);
