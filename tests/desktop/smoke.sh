@@ -248,6 +248,43 @@ else
   fail "--mute: exit $rc: $(grep '^sound' "$OUT/muted/self-test.txt" 2>&1)"
 fi
 
+# A run with the effects turned down, so that all it plays is music: silent on the stage title, stage 1's track
+# after the tap that starts the stage.
+mkdir -p "$OUT/music/data"
+printf '{"gameOption":{"bgmVolume":0.5,"seVolume":0,"touchSensitivity":0.5,"graphicQuality":1}}' >"$OUT/music/data/.savedata.json"
+cat >"$OUT/music/alsoft.conf" <<CONF
+[general]
+drivers = wave
+[wave]
+file = $OUT/music/sound.wav
+CONF
+cat >"$OUT/music.sh" <<'MUSIC'
+#!/usr/bin/env bash
+OUT=$1; EXE=$2
+ALSOFT_CONF="$OUT/music/alsoft.conf" ALSOFT_DRIVERS=wave "$EXE" --frames 600 --seed 4242 --data-dir "$OUT/music/data" >"$OUT/music/game.txt" 2>&1 &
+PID=$!
+WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
+if [[ -n "$WID" ]]; then
+  sleep 2
+  xdotool mousemove --window "$WID" 270 700; sleep 0.2
+  xdotool mousedown 1; sleep 0.2; xdotool mouseup 1
+fi
+wait $PID
+MUSIC
+chmod +x "$OUT/music.sh"
+timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/music.sh" "$OUT" "$EXE"; rc=$?
+heard=$(python3 -c "
+import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import wav
+values, channels, rate = wav.read('$OUT/music/sound.wav')
+length = len(values) / channels / rate
+print(f'{wav.rms(values, channels, rate, 0.2, 1.0):.4f} {wav.rms(values, channels, rate, length - 3, length):.4f} {length:.1f}')" 2>&1)
+read -r before after seconds <<<"$heard"
+if [[ $rc == 0 ]] && python3 -c "import sys; sys.exit(not ($before < 0.003 and $after > 0.02))" 2>/dev/null; then
+  pass "stage 1's music is heard after the tap that starts it (RMS $before before, $after over the last 3 s of $seconds s)"
+else
+  fail "stage 1's music: exit $rc, heard '$heard'"
+fi
+
 # F11 switches to full screen and Alt+Enter back: the log says both, and the last frame has the window's size again.
 cat >"$OUT/fullscreen.sh" <<'FULL'
 #!/usr/bin/env bash

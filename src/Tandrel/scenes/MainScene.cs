@@ -82,18 +82,11 @@ public static class MainScene
         return pool;
     }
 
+    /// <summary>The first stage's track waits on the music channel from the start, so the host has it ready before the first frame.</summary>
     private static AudioManager BuildAudio(Scene scene, Entity controller, IReadOnlyList<StageSettings> stages)
     {
-        AudioManager audio = controller.AddComponent<AudioManager>();
-        AudioSource music = scene.CreateEntity("BGM", controller).AddComponent<AudioSource>();
-        music.loop = true;
-        audio.audioSource_BGM = music;
-        audio.audioSource_SE = scene.CreateEntity("SE", controller).AddComponent<AudioSource>();
-        audio.bgms = stages.Select(s => s.music).ToArray();
-        // The first stage's track waits on the source from the start: it is what the scene plays at once, so the
-        // host has it ready before the first frame.
-        music.clip = audio.bgms.FirstOrDefault();
-        return audio;
+        AudioClip?[] bgms = stages.Select(s => s.music).ToArray();
+        return SceneAudio.Build(scene, controller, bgms, bgms.FirstOrDefault(), playAtOnce: false);
     }
 
     public const float ItemIconSize = 72f;
