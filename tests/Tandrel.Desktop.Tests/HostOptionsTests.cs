@@ -31,6 +31,8 @@ public class HostOptionsTests
         Assert.Equal(("boss", 9), HostOptions.Parse(new[] { "--sandbox", "boss", "--frames", "9" }) is var o2 ? (o2.sandbox, o2.frames) : default);
         // Modes and aircraft in any case, handed on as the game spells them.
         Assert.Equal(("Endless", "Type_C"), HostOptions.Parse(new[] { "--mode", "endless", "--aircraft", "TYPE_C" }) is var o3 ? (o3.mode, o3.aircraft) : default);
+        Assert.Equal("r.replay", HostOptions.Parse(new[] { "--replay", "r.replay" }).replay);
+        Assert.Equal("r.replay", HostOptions.Parse(new[] { "--verify-replay", "r.replay" }).verifyReplay);
     }
 
     [Theory]
@@ -62,6 +64,9 @@ public class HostOptionsTests
     [InlineData("--sandbox combat --self-test", "--self-test and --sandbox")]
     [InlineData("--bench-sprites 10 --sandbox boss", "--bench-sprites and --sandbox")]
     [InlineData("--sandbox combat --bench-sandbox boss", "--sandbox and --bench-sandbox")]
+    [InlineData("--replay a --verify-replay b", "--replay and --verify-replay")]
+    [InlineData("--replay", "--replay needs a value")]
+    [InlineData("--verify-replay r --seed 5", "the replay plays the seed it was recorded with")]
     public void A_wrong_flag_is_refused_saying_what_is_wrong(string line, string message)
     {
         string[] args = line.Split(' ');

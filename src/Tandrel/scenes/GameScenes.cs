@@ -1,5 +1,6 @@
 using Tandrel.Flow;
 using Tandrel.Player;
+using Tandrel.Runs;
 
 namespace Tandrel.Scenes;
 
@@ -42,6 +43,53 @@ public static class GameScenes
         PlayerController.AircraftType? chosenAircraft = aircraft is null ? null : Enum.Parse<PlayerController.AircraftType>(aircraft, ignoreCase: true);
         if (sandbox is not null && !SandboxNames.Contains(sandbox))
             throw new ArgumentException($"there is no sandbox \"{sandbox}\"; there are {string.Join(", ", SandboxNames)}", nameof(sandbox));
+        if (Read(runtime, contentDir, loading, out IReadOnlyList<ContentProblem> problems) is not { } loaded) return new GameStart(problems);
+        CarriedValues carried = runtime.Slot<CarriedValues>();
+        carried.seed = seed ?? 0;
+        if (chosenMode is { } m) carried.gameMode = m;
+        if (chosenAircraft is { } a) carried.aircraftType = a;
+        if (sandbox is not null) return new GameStart(RegisterSandbox(runtime, loaded, sandbox, benchmark));
+        TitleScene.Register(runtime, loaded);
+        bool runAtOnce = seed is not null || mode is not null || aircraft is not null;
+        return new GameStart(runAtOnce ? MainScene.Name : TitleSceneName);
+    }
+
+    /// <summary>
+    /// Registers a replay's run: the scene it is played in, and after it a title that shows nothing, for the host to
+    /// stop at. The replay's choices are set by its <see cref="ReplayPlayer"/> before the run's scene is loaded.
+    /// </summary>
+    public static GameStart RegisterReplay(GameRuntime runtime, string contentDir, ContentLoading? loading = null)
+    {
+        if (Read(runtime, contentDir, loading, out IReadOnlyList<ContentProblem> problems) is null) return new GameStart(problems);
+        runtime.scenes.Register(TitleSceneName, _ => { });
+        return new GameStart(MainScene.Name);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="replay"/> without a window as fast as it goes, its save file in <paramref name="scratchDir"/>,
+    /// and says where it first went another way than its recording, if anywhere.
+    /// </summary>
+    public static ReplayVerdict VerifyReplay(Replay replay, string contentDir, string scratchDir)
+    {
+        using var host = new HeadlessHost(scratchDir);
+        GameStart start = RegisterReplay(host.runtime, contentDir);
+        if (!start.started) return new ReplayVerdict(0, null, start.problems);
+        var player = new ReplayPlayer(host.runtime, replay);
+        player.Prepare();
+        host.Load(MainScene.Name);
+        player.Begin();
+        while (player.BeforeFrame())
+        {
+            host.Tick();
+            if (!player.AfterFrame()) break;
+        }
+        return new ReplayVerdict(player.frame, player.divergence, []);
+    }
+
+    /// <summary>The game's content read and its scenes registered, or null with every problem the content check finds.</summary>
+    private static GameContent? Read(GameRuntime runtime, string contentDir, ContentLoading? loading, out IReadOnlyList<ContentProblem> problems)
+    {
+        problems = [];
         GameContent loaded;
         try
         {
@@ -53,19 +101,12 @@ public static class GameScenes
         catch (Exception e) when (e is ContentException or SoundBankException or IOException or UnauthorizedAccessException or FormatException)
         {
             // Loading stops at the first file that fails; the check goes on through every file.
-            IReadOnlyList<ContentProblem> problems = ContentCheck.Check(contentDir);
+            problems = ContentCheck.Check(contentDir);
             if (problems.Count == 0) problems = [new ContentProblem(contentDir, JsonPath.Root, null, e.Message)];
             runtime.log.Write(LogLevel.Error, $"The game's content could not be read: {problems.Count} problem(s), the first: {problems[0]}");
-            return new GameStart(problems);
+            return null;
         }
-        CarriedValues carried = runtime.Slot<CarriedValues>();
-        carried.seed = seed ?? 0;
-        if (chosenMode is { } m) carried.gameMode = m;
-        if (chosenAircraft is { } a) carried.aircraftType = a;
-        if (sandbox is not null) return new GameStart(RegisterSandbox(runtime, loaded, sandbox, benchmark));
-        TitleScene.Register(runtime, loaded);
-        bool runAtOnce = seed is not null || mode is not null || aircraft is not null;
-        return new GameStart(runAtOnce ? MainScene.Name : TitleSceneName);
+        return loaded;
     }
 
     /// <summary>A sandbox is a scene of its own; the end of its run, which would open the title, opens it again.</summary>
