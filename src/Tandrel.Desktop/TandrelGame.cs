@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Tandrel.Runs;
+using Tandrel.Scenes;
 using GameRuntime = Tandrel.Runtime.GameRuntime;
 
 namespace Tandrel.Desktop;
@@ -52,6 +53,10 @@ public sealed class TandrelGame : Game
     public ReplayRecorder? recorder;
     /// <summary>Plays a recorded run: its frames' input instead of the devices'; the window closes after its last frame.</summary>
     public ReplayPlayer? replaying;
+    /// <summary>A replay chosen on the title, played until it ends or Escape is let go; then the title's list is back.</summary>
+    public ReplayWatch? watching;
+    private ReplayRecorder? recorderWhileWatching;
+    private bool stopHeld;
 
     /// <summary>What start-up does off the game thread, begun before the window opened.</summary>
     public readonly StartupWork work;
@@ -126,7 +131,11 @@ public sealed class TandrelGame : Game
             runtime.input.ReleaseAll();
             runtime.NotifyApplicationPause(true);
         };
-        Exiting += (_, _) => NotifyQuit();
+        Exiting += (_, _) =>
+        {
+            NotifyQuit();
+            watching?.End(openTitle: false);
+        };
         base.Initialize();
     }
 
@@ -218,18 +227,25 @@ public sealed class TandrelGame : Game
         }
 
         SyncScreenSize();
+        Runtime.Scene? before = runtime.activeScene;
+        if (watching is not null && StopWatchingAsked()) StopWatching();
         if (replaying is null) devices.Update(runtime.input, runtime.screen.width, runtime.screen.height, IsActive);
         else if (!replaying.BeforeFrame())
         {
-            quitting = true;
+            if (watching is not null) StopWatching();
+            else quitting = true;
             base.Update(gameTime);
             return;
         }
         recorder?.BeforeFrame();
-        Runtime.Scene? before = runtime.activeScene;
         runtime.Tick(FrameTime, TakeFrameSound);
         recorder?.AfterFrame();
-        if (replaying is not null && !replaying.AfterFrame()) quitting = true;
+        if (replaying is not null && !replaying.AfterFrame())
+        {
+            if (watching is not null) StopWatching();
+            else quitting = true;
+        }
+        if (replaying is null && runtime.Slot<ReplayRequest>().Take() is string asked) Watch(asked);
         // A scene loaded at the end of this frame has not run a frame yet: keep showing the last picture.
         sceneJustChanged = !ReferenceEquals(before, runtime.activeScene);
         ticks++;
@@ -244,6 +260,54 @@ public sealed class TandrelGame : Game
         if (!startup.done) startup.Mark($"update {ticks}");
         AfterFrame?.Invoke(this);
         base.Update(gameTime);
+    }
+
+    /// <summary>Plays the replay the title asked for from the next frame; one that cannot be played leaves the title as it is.</summary>
+    private void Watch(string path)
+    {
+        try { watching = ReplayWatch.Begin(runtime, path); }
+        catch (Exception e) when (e is ReplayException or IOException or UnauthorizedAccessException)
+        {
+            LogFile.Warning($"The replay {path} cannot be watched: {e.Message}");
+            return;
+        }
+        LogFile.Info($"Watching the replay {path}");
+        replaying = watching.player;
+        // Watching is not playing: nothing of it is recorded.
+        recorderWhileWatching = recorder;
+        recorder = null;
+        stopHeld = StopHeld();
+    }
+
+    /// <summary>Escape (or the pad's B) let go after it went down while watching.</summary>
+    private bool StopWatchingAsked()
+    {
+        bool held = StopHeld();
+        bool asked = stopHeld && !held;
+        stopHeld = held;
+        return asked;
+    }
+
+    private bool StopHeld()
+    {
+        if (!IsActive) return false;
+        GamePadState pad = GamePad.GetState(0);
+        return Keyboard.GetState().IsKeyDown(Keys.Escape) || (pad.IsConnected && pad.Buttons.B == ButtonState.Pressed);
+    }
+
+    private void StopWatching()
+    {
+        if (watching is null) return;
+        if (replaying?.divergence is { } diverged) LogFile.Warning($"The replay did not play as recorded: {diverged}");
+        watching.End();
+        watching = null;
+        replaying = null;
+        recorder = recorderWhileWatching;
+        recorderWhileWatching = null;
+        devices.ForgetPresses();
+        // The scene changed between frames: a new scene's first picture waits for its first frame.
+        sceneJustChanged = true;
+        LogFile.Info("Back on the title from the replay");
     }
 
     /// <summary>After a scene's first frame and before its first picture, everything it draws and plays at once is made ready.</summary>

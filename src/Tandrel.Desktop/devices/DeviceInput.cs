@@ -62,6 +62,13 @@ public sealed class DeviceInput
         input.SetKey(code, held);
     }
 
+    /// <summary>Drops the presses heard while the devices were not read (a replay played), so none reaches the game late.</summary>
+    public void ForgetPresses()
+    {
+        tapped.Clear();
+        SdlPointer.TakePresses(out _, out _);
+    }
+
     public void Update(InputState input, int screenWidth, int screenHeight, bool focused)
     {
         if (!focused)
