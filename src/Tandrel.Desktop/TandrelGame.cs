@@ -56,7 +56,9 @@ public sealed class TandrelGame : Game
     /// <summary>A replay chosen on the title, played until it ends or Escape is let go; then the title's list is back.</summary>
     public ReplayWatch? watching;
     private ReplayRecorder? recorderWhileWatching;
-    private bool stopHeld;
+    private bool stopHeld, stopPressed;
+    /// <summary>Where F12 keeps its pictures: the data folder the game opened with, also while a replay plays on a scratch one.</summary>
+    private readonly string screenshotFolder;
 
     /// <summary>What start-up does off the game thread, begun before the window opened.</summary>
     public readonly StartupWork work;
@@ -71,6 +73,7 @@ public sealed class TandrelGame : Game
         this.runtime = runtime;
         this.contentFolder = contentFolder;
         this.start = start;
+        screenshotFolder = runtime.app.persistentDataPath;
         // MonoGame has started SDL and its window by now; without a display SDL has not failed but fallen back.
         string? driver = SdlVideo.CurrentDriver();
         if (SdlVideo.FellBackToNoWindow(driver, Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) throw new NoDisplayException(driver!);
@@ -112,9 +115,11 @@ public sealed class TandrelGame : Game
             bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
             devices.KeyWentDown(e.Key, alt);
             if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt)) fullscreenAsked = true;
+            // A tap quicker than a frame never shows in the polled keyboard: the event stops the replay being watched.
+            if (e.Key == Keys.Escape && watching is not null) stopPressed = true;
             // A picture of the window as it is, into the data folder beside the save.
             if (e.Key == Keys.F12)
-                runtime.app.RequestScreenshot(Path.Combine(runtime.app.persistentDataPath,
+                runtime.app.RequestScreenshot(Path.Combine(screenshotFolder,
                     $"screenshot-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png"));
         };
         // A replay brings its own focus changes with its frames.
@@ -277,14 +282,16 @@ public sealed class TandrelGame : Game
         recorderWhileWatching = recorder;
         recorder = null;
         stopHeld = StopHeld();
+        stopPressed = false;
     }
 
-    /// <summary>Escape (or the pad's B) let go after it went down while watching.</summary>
+    /// <summary>Escape pressed, or the pad's B let go after it went down, while watching.</summary>
     private bool StopWatchingAsked()
     {
         bool held = StopHeld();
-        bool asked = stopHeld && !held;
+        bool asked = stopPressed || (stopHeld && !held);
         stopHeld = held;
+        stopPressed = false;
         return asked;
     }
 
@@ -292,7 +299,7 @@ public sealed class TandrelGame : Game
     {
         if (!IsActive) return false;
         GamePadState pad = GamePad.GetState(0);
-        return Keyboard.GetState().IsKeyDown(Keys.Escape) || (pad.IsConnected && pad.Buttons.B == ButtonState.Pressed);
+        return pad.IsConnected && pad.Buttons.B == ButtonState.Pressed;
     }
 
     private void StopWatching()
@@ -304,7 +311,8 @@ public sealed class TandrelGame : Game
         replaying = null;
         recorder = recorderWhileWatching;
         recorderWhileWatching = null;
-        devices.ForgetPresses();
+        // The Escape that stopped it is not the title's Back as well.
+        devices.ForgetPresses(holdUntilLetGo: Keys.Escape);
         // The scene changed between frames: a new scene's first picture waits for its first frame.
         sceneJustChanged = true;
         LogFile.Info("Back on the title from the replay");
