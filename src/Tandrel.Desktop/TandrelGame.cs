@@ -53,7 +53,7 @@ public sealed class TandrelGame : Game
     public ReplayRecorder? recorder;
     /// <summary>Plays a recorded run: its frames' input instead of the devices'; the window closes after its last frame.</summary>
     public ReplayPlayer? replaying;
-    /// <summary>A replay chosen on the title, played until it ends or Escape is let go; then the title's list is back.</summary>
+    /// <summary>A replay chosen on the title, played until it ends or Escape is pressed; then the title's list is back.</summary>
     public ReplayWatch? watching;
     private ReplayRecorder? recorderWhileWatching;
     private bool stopHeld, stopPressed;
