@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Tandrel.Runs;
+using Tandrel.Scenes;
 using GameRuntime = Tandrel.Runtime.GameRuntime;
 
 namespace Tandrel.Desktop;
@@ -52,6 +53,12 @@ public sealed class TandrelGame : Game
     public ReplayRecorder? recorder;
     /// <summary>Plays a recorded run: its frames' input instead of the devices'; the window closes after its last frame.</summary>
     public ReplayPlayer? replaying;
+    /// <summary>A replay chosen on the title, played until it ends or Escape is pressed; then the title's list is back.</summary>
+    public ReplayWatch? watching;
+    private ReplayRecorder? recorderWhileWatching;
+    private bool stopHeld, stopPressed;
+    /// <summary>Where F12 keeps its pictures: the data folder the game opened with, also while a replay plays on a scratch one.</summary>
+    private readonly string screenshotFolder;
 
     /// <summary>What start-up does off the game thread, begun before the window opened.</summary>
     public readonly StartupWork work;
@@ -66,6 +73,7 @@ public sealed class TandrelGame : Game
         this.runtime = runtime;
         this.contentFolder = contentFolder;
         this.start = start;
+        screenshotFolder = runtime.app.persistentDataPath;
         // MonoGame has started SDL and its window by now; without a display SDL has not failed but fallen back.
         string? driver = SdlVideo.CurrentDriver();
         if (SdlVideo.FellBackToNoWindow(driver, Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) throw new NoDisplayException(driver!);
@@ -107,9 +115,11 @@ public sealed class TandrelGame : Game
             bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
             devices.KeyWentDown(e.Key, alt);
             if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt)) fullscreenAsked = true;
+            // A tap quicker than a frame never shows in the polled keyboard: the event stops the replay being watched.
+            if (e.Key == Keys.Escape && watching is not null) stopPressed = true;
             // A picture of the window as it is, into the data folder beside the save.
             if (e.Key == Keys.F12)
-                runtime.app.RequestScreenshot(Path.Combine(runtime.app.persistentDataPath,
+                runtime.app.RequestScreenshot(Path.Combine(screenshotFolder,
                     $"screenshot-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png"));
         };
         // A replay brings its own focus changes with its frames.
@@ -126,7 +136,11 @@ public sealed class TandrelGame : Game
             runtime.input.ReleaseAll();
             runtime.NotifyApplicationPause(true);
         };
-        Exiting += (_, _) => NotifyQuit();
+        Exiting += (_, _) =>
+        {
+            NotifyQuit();
+            watching?.End(openTitle: false);
+        };
         base.Initialize();
     }
 
@@ -218,18 +232,25 @@ public sealed class TandrelGame : Game
         }
 
         SyncScreenSize();
+        Runtime.Scene? before = runtime.activeScene;
+        if (watching is not null && StopWatchingAsked()) StopWatching();
         if (replaying is null) devices.Update(runtime.input, runtime.screen.width, runtime.screen.height, IsActive);
         else if (!replaying.BeforeFrame())
         {
-            quitting = true;
+            if (watching is not null) StopWatching();
+            else quitting = true;
             base.Update(gameTime);
             return;
         }
         recorder?.BeforeFrame();
-        Runtime.Scene? before = runtime.activeScene;
         runtime.Tick(FrameTime, TakeFrameSound);
         recorder?.AfterFrame();
-        if (replaying is not null && !replaying.AfterFrame()) quitting = true;
+        if (replaying is not null && !replaying.AfterFrame())
+        {
+            if (watching is not null) StopWatching();
+            else quitting = true;
+        }
+        if (replaying is null && runtime.Slot<ReplayRequest>().Take() is string asked) Watch(asked);
         // A scene loaded at the end of this frame has not run a frame yet: keep showing the last picture.
         sceneJustChanged = !ReferenceEquals(before, runtime.activeScene);
         ticks++;
@@ -244,6 +265,57 @@ public sealed class TandrelGame : Game
         if (!startup.done) startup.Mark($"update {ticks}");
         AfterFrame?.Invoke(this);
         base.Update(gameTime);
+    }
+
+    /// <summary>Plays the replay the title asked for from the next frame; one that cannot be played leaves the title as it is.</summary>
+    private void Watch(string path)
+    {
+        try { watching = ReplayWatch.Begin(runtime, path); }
+        catch (Exception e) when (e is ReplayException or IOException or UnauthorizedAccessException)
+        {
+            LogFile.Warning($"The replay {path} cannot be watched: {e.Message}");
+            return;
+        }
+        LogFile.Info($"Watching the replay {path}");
+        replaying = watching.player;
+        // Watching is not playing: nothing of it is recorded.
+        recorderWhileWatching = recorder;
+        recorder = null;
+        stopHeld = StopHeld();
+        stopPressed = false;
+    }
+
+    /// <summary>Escape pressed, or the pad's B let go after it went down, while watching.</summary>
+    private bool StopWatchingAsked()
+    {
+        bool held = StopHeld();
+        bool asked = stopPressed || (stopHeld && !held);
+        stopHeld = held;
+        stopPressed = false;
+        return asked;
+    }
+
+    private bool StopHeld()
+    {
+        if (!IsActive) return false;
+        GamePadState pad = GamePad.GetState(0);
+        return pad.IsConnected && pad.Buttons.B == ButtonState.Pressed;
+    }
+
+    private void StopWatching()
+    {
+        if (watching is null) return;
+        if (replaying?.divergence is { } diverged) LogFile.Warning($"The replay did not play as recorded: {diverged}");
+        watching.End();
+        watching = null;
+        replaying = null;
+        recorder = recorderWhileWatching;
+        recorderWhileWatching = null;
+        // The Escape that stopped it is not the title's Back as well.
+        devices.ForgetPresses(holdUntilLetGo: Keys.Escape);
+        // The scene changed between frames: a new scene's first picture waits for its first frame.
+        sceneJustChanged = true;
+        LogFile.Info("Back on the title from the replay");
     }
 
     /// <summary>After a scene's first frame and before its first picture, everything it draws and plays at once is made ready.</summary>

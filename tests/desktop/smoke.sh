@@ -289,6 +289,46 @@ if [[ -n "$REPLAY" ]]; then
   head -c 200 "$REPLAY" >"$OUT/cut.replay"
   "$EXE" --verify-replay "$OUT/cut.replay" --data-dir "$OUT/verify" >"$OUT/cut.txt" 2>&1; rc=$?
   [[ $rc == 1 ]] && grep -q "cut short" "$OUT/cut.txt" && pass "a replay cut short is refused with exit 1" || fail "a cut replay gave exit $rc: $(cat "$OUT/cut.txt")"
+  # The title's replays screen lists that run; choosing it plays it in the window, Escape stops it and the list is
+  # back, and the player's save file is as it was.
+  mkdir -p "$OUT/watch" && cp -r "$OUT/run/replays" "$OUT/run/.savedata.json" "$OUT/watch/"
+  cp "$OUT/watch/.savedata.json" "$OUT/watch-save-before.json"
+  cat >"$OUT/watch.sh" <<'WATCH'
+#!/usr/bin/env bash
+OUT=$1; EXE=$2
+ALSOFT_DRIVERS=null "$EXE" --mute --size 540x960 --frames 1500 --data-dir "$OUT/watch" >"$OUT/watch.txt" 2>&1 &
+PID=$!
+WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
+if [[ -z "$WID" ]]; then echo "no window appeared"; kill $PID; wait $PID; exit 90; fi
+sleep 2
+xdotool windowfocus --sync "$WID" 2>/dev/null || true
+click() { xdotool mousemove --window "$WID" "$1" "$2"; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.7; }
+key() { xdotool key --window "$WID" "$1"; sleep 0.5; }
+shot() { key F12; sleep 0.3; }
+click 270 600            # tap to start
+click 270 533; shot      # Replays: the list
+click 270 190; sleep 3; shot   # its first row, watched
+key Escape; sleep 1; shot      # stopped: the list again
+wait $PID
+WATCH
+  chmod +x "$OUT/watch.sh"
+  timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/watch.sh" "$OUT" "$EXE" >"$OUT/watch-xvfb.txt" 2>&1; rc=$?
+  shots=$(ls "$OUT/watch"/screenshot-*.png 2>/dev/null | wc -l)
+  blank=$(python3 - "$OUT/watch" "$ROOT/tests/desktop" <<'PY'
+import glob, sys
+sys.path.insert(0, sys.argv[2])
+import png
+for f in sorted(glob.glob(sys.argv[1] + "/screenshot-*.png")):
+    w, _, c, rows = png.read(f)
+    if sum(1 for r in rows for x in range(w) if max(r[x * c:x * c + 3]) > 120) < 1500: print(f)
+PY
+)
+  if [[ $rc == 0 && $shots == 3 && -z "$blank" ]] && grep -q "Watching the replay" "$OUT/watch/log.txt" && grep -q "Back on the title from the replay" "$OUT/watch/log.txt" \
+      && cmp -s "$OUT/watch-save-before.json" "$OUT/watch/.savedata.json"; then
+    pass "the title's replays screen plays the run in the window and comes back to its list on Escape; the save is untouched"
+  else
+    fail "watching from the title: exit $rc, $shots pictures, blank: $blank; $(grep -i "replay\|watch" "$OUT/watch/log.txt" 2>/dev/null | tail -3)"
+  fi
 else
   fail "no replay was written for a run played in the window: $(tail -5 "$OUT/run.txt" "$OUT/replay-drive.txt")"
 fi

@@ -62,6 +62,29 @@ public sealed class DeviceInput
         input.SetKey(code, held);
     }
 
+    /// <summary>Keys the game does not see until they have been let go.</summary>
+    private readonly HashSet<MgKeys> ignoredUntilUp = new();
+
+    /// <summary>
+    /// Drops the presses heard while the devices were not read (a replay played), so none reaches the game late;
+    /// <paramref name="holdUntilLetGo"/>, if held now, stays unseen until it is let go.
+    /// </summary>
+    public void ForgetPresses(MgKeys holdUntilLetGo)
+    {
+        tapped.Clear();
+        SdlPointer.TakePresses(out _, out _);
+        ignoredUntilUp.Add(holdUntilLetGo);
+    }
+
+    /// <summary>The keyboard as polled, less the keys still held that the game is not to see.</summary>
+    private KeyboardState Polled()
+    {
+        KeyboardState kb = Keyboard.GetState();
+        if (ignoredUntilUp.Count == 0) return kb;
+        ignoredUntilUp.RemoveWhere(k => !kb.IsKeyDown(k));
+        return ignoredUntilUp.Count == 0 ? kb : new KeyboardState(Array.FindAll(kb.GetPressedKeys(), k => !ignoredUntilUp.Contains(k)));
+    }
+
     public void Update(InputState input, int screenWidth, int screenHeight, bool focused)
     {
         if (!focused)
@@ -72,7 +95,7 @@ public sealed class DeviceInput
             virtualFingerDown = mouseFingerDown = false;
             return;
         }
-        KeyboardState kb = Keyboard.GetState();
+        KeyboardState kb = Polled();
         GamePadState pad = GamePad.GetState(0);
         foreach ((MgKeys key, KeyCode code) in KeyMap) Apply(code, IsDown(kb, key), tapped.Contains(key), input);
 

@@ -190,6 +190,46 @@ public sealed class Replay
         return replay;
     }
 
+    /// <summary>
+    /// What a list shows of the file at <paramref name="path"/>: its head, and from its body only the seed and aircraft
+    /// at the body's start, the frames left packed. A file that is not a replay, is damaged or comes from another version
+    /// says so in its heading's problem instead of throwing.
+    /// </summary>
+    public static ReplayHeading ReadHeading(string path, string expectedVersion)
+    {
+        DateTime written = default;
+        GameManager.GameMode mode = default;
+        long score = 0;
+        try
+        {
+            written = File.GetLastWriteTimeUtc(path);
+            byte[] bytes = File.ReadAllBytes(path);
+            if (bytes.Length < Magic.Length || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return Bad("Not a replay");
+            using var file = new MemoryStream(bytes, Magic.Length, bytes.Length - Magic.Length);
+            using var head = new BinaryReader(file, Encoding.UTF8);
+            string version = head.ReadString();
+            if (version != expectedVersion) return Bad("Recorded by version " + version);
+            if (head.ReadByte() != Layout) return Bad("Damaged");
+            mode = (GameManager.GameMode)head.ReadByte();
+            score = head.ReadInt64();
+            if (!Enum.IsDefined(mode)) return Bad("Damaged");
+            int length = head.ReadInt32();
+            byte[] body = head.ReadBytes(length);
+            if (length < 0 || body.Length != length || file.Length - file.Position != sizeof(ulong) || head.ReadUInt64() != HashOf(body)) return Bad("Damaged");
+            using var r = new BinaryReader(new DeflateStream(new MemoryStream(body), CompressionMode.Decompress), Encoding.UTF8);
+            int seed = r.ReadInt32();
+            var aircraft = (PlayerController.AircraftType)r.ReadByte();
+            if (!Enum.IsDefined(aircraft)) return Bad("Damaged");
+            return new ReplayHeading(path, mode, aircraft, seed, score, written, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            return Bad(e is IOException and not EndOfStreamException || e is UnauthorizedAccessException ? "Cannot be read" : "Damaged");
+        }
+
+        ReplayHeading Bad(string problem) => new(path, mode, default, 0, score, written, problem);
+    }
+
     private void ReadBody(byte[] body, string name)
     {
         using var r = new BinaryReader(new DeflateStream(new MemoryStream(body), CompressionMode.Decompress), Encoding.UTF8);

@@ -31,6 +31,19 @@ public static class ReplayStore
         return path;
     }
 
+    /// <summary>The headings of every replay in the folder, newest first; none when there is no folder yet.</summary>
+    public static List<ReplayHeading> List(string dataDir, string version)
+    {
+        var found = new List<ReplayHeading>();
+        string folder = Folder(dataDir);
+        string[] files;
+        try { files = Directory.GetFiles(folder, "*" + Replay.FileExtension); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return found; }
+        foreach (string path in files) found.Add(Replay.ReadHeading(path, version));
+        found.Sort((a, b) => b.written != a.written ? b.written.CompareTo(a.written) : string.CompareOrdinal(a.path, b.path));
+        return found;
+    }
+
     /// <summary>Of one mode's replays, keeps the latest and the best; those of another version go as they cannot be played.</summary>
     private static void Prune(string folder, GameManager.GameMode mode, string version)
     {

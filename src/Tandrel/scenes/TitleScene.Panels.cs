@@ -2,6 +2,7 @@ using System.Globalization;
 using Tandrel.Flow;
 using Tandrel.Hud;
 using Tandrel.Player;
+using Tandrel.Runs;
 using Tandrel.Title;
 using static Tandrel.Scenes.TitleWidgets;
 
@@ -53,6 +54,7 @@ public static partial class TitleScene
             Options();
             Result();
             Credits();
+            Replays();
         }
 
         private void TapToStart()
@@ -72,12 +74,12 @@ public static partial class TitleScene
             (string caption, Action open)[] items =
             [
                 ("Play", title.SelectGameMode), ("How to Play", title.OpenHowToPlay), ("Statistics", title.OpenStatistics),
-                ("Ranking", title.OpenRanking), ("Found Items", title.OpenFoundItemsMenu), ("Options", title.OpenOption),
-                ("Credits", title.OpenCredits), ("Quit", Application.Quit),
+                ("Ranking", title.OpenRanking), ("Replays", title.OpenReplays), ("Found Items", title.OpenFoundItemsMenu),
+                ("Options", title.OpenOption), ("Credits", title.OpenCredits), ("Quit", Application.Quit),
             ];
             for (int i = 0; i < items.Length; i++)
             {
-                Button b = MakeButton(scene, p, items[i].caption, 240f, 400f + i * 175f, 600f, 140f, items[i].open, sound, 60);
+                Button b = MakeButton(scene, p, items[i].caption, 240f, 370f + i * 158f, 600f, 130f, items[i].open, sound, 60);
                 if (i == 0) First(TitleManager.State.MainMenu, b);
             }
         }
@@ -423,6 +425,65 @@ public static partial class TitleScene
             Button again = MakeButton(scene, p, "Play Again", 190f, 1380f, 700f, 140f, title.ReplayGame, sound, 64);
             MakeButton(scene, p, "Main Menu", 190f, 1560f, 700f, 140f, title.OpenMainMenu, sound, 64).isCancelButton = true;
             First(TitleManager.State.Result, again);
+        }
+
+        private const float ReplayRowHeight = 142f, ReplayRowGap = 8f, ReplayListTop = 300f;
+
+        private void Replays()
+        {
+            Entity p = NewPanel(TitleManager.State.Replays);
+            Heading(scene, p, "Replays");
+            Label(scene, p, "Hint", "Your finished runs, newest first: choose one to watch it", 40f, 225f, 1000f, 60f, 38, Dim);
+            float height = TitleManager.ReplayRowsShown * (ReplayRowHeight + ReplayRowGap) + TitleManager.ReplayListMargin;
+            RectTransform view = Rect(scene, p, "List", 40f, ReplayListTop, 1000f, height);
+            Image face = view.entity.AddComponent<Image>();
+            face.color = Glass;
+            view.entity.AddComponent<RectMask2D>();
+            ScrollRect list = view.entity.AddComponent<ScrollRect>();
+            RectTransform rows = Rect(scene, view.entity, "Rows", 0f, 0f, 1000f, height);
+            list.content = rows;
+            list.viewport = view;
+            title.replayList = list;
+            title.replayRows = rows;
+            title.replayRowStep = ReplayRowHeight + ReplayRowGap;
+            title.makeReplayRow = ReplayRow;
+            title.replaysEmptyText = Label(scene, p, "Empty", "No replays yet.\nEvery run you finish is kept here.", 80f, ReplayListTop + 200f, 920f, 200f, 50, Ink);
+            Label(scene, p, "Stop Hint", "Escape stops watching", 40f, ReplayListTop + height + 30f, 1000f, 60f, 38, Dim);
+            title.replaysBackButton = BackButton(scene, p, title.OpenMainMenu, sound);
+            First(TitleManager.State.Replays, title.replaysBackButton);
+        }
+
+        /// <summary>A row of the replays list: mode, aircraft and seed over the score and the date; a file that cannot be watched shows why, greyed.</summary>
+        private Button? ReplayRow(Entity parent, int index, ReplayHeading r)
+        {
+            float top = TitleManager.ReplayListMargin + index * (ReplayRowHeight + ReplayRowGap);
+            RectTransform rt = Rect(scene, parent, "Replay " + (index + 1), 8f, top, 984f, ReplayRowHeight);
+            Image face = rt.entity.AddComponent<Image>();
+            string date = r.written == default ? "" : r.written.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+            if (!r.watchable)
+            {
+                face.color = new Color(0.12f, 0.03f, 0.08f, 0.85f);
+                face.raycastTarget = false;
+                Label(scene, rt.entity, "File", Path.GetFileName(r.path), 24f, 10f, 936f, 62f, 36, Dim, TextAnchor.MiddleLeft);
+                Label(scene, rt.entity, "Problem", r.problem + " - cannot be watched", 24f, 74f, 600f, 58f, 38, Magenta, TextAnchor.MiddleLeft);
+                Label(scene, rt.entity, "Date", date, 624f, 74f, 336f, 58f, 36, Dim, TextAnchor.MiddleRight);
+                return null;
+            }
+            Button b = rt.entity.AddComponent<Button>();
+            b.colors = Face;
+            b.targetGraphic = face;
+            Outline(scene, rt.entity, Neon * new Color(1f, 1f, 1f, 0.6f), 2f);
+            string path = r.path;
+            b.onClick.AddListener(() =>
+            {
+                sound();
+                title.WatchReplay(path);
+            });
+            string what = r.mode + "   " + r.aircraft + "   Seed " + r.seed.ToString(CultureInfo.InvariantCulture);
+            Label(scene, rt.entity, "Run", what, 24f, 10f, 936f, 62f, 44, Ink, TextAnchor.MiddleLeft);
+            Label(scene, rt.entity, "Score", "Score " + r.score.ToString(CultureInfo.InvariantCulture), 24f, 74f, 560f, 58f, 44, Gold, TextAnchor.MiddleLeft);
+            Label(scene, rt.entity, "Date", date, 584f, 74f, 376f, 58f, 38, Dim, TextAnchor.MiddleRight);
+            return b;
         }
 
         private void Credits()

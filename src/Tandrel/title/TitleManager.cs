@@ -4,6 +4,7 @@ using Tandrel.Flow;
 using Tandrel.Hud;
 using Tandrel.Persistence;
 using Tandrel.Player;
+using Tandrel.Runs;
 using Tandrel.Services;
 
 namespace Tandrel.Title;
@@ -11,7 +12,7 @@ namespace Tandrel.Title;
 /// <summary>
 /// The title scene's menus, one panel per state: the tap to start, the main menu, how to play, the choice of mode,
 /// aircraft and seed, the statistics, the lists of best runs, the found items, the options, the result of the run
-/// just ended and the credits. It hands the choices to the run through the game manager's carried values and opens
+/// just ended, the credits and the recorded runs to watch again. It hands the choices to the run through the game manager's carried values and opens
 /// the main scene behind a fade to black.
 /// </summary>
 [RunOrder(SetUpOrder)]
@@ -43,9 +44,14 @@ public sealed partial class TitleManager : Behaviour
         Option = 9,
         Result = 10,
         Credits = 11,
+        Replays = 12,
     }
 
-    public const int StateCount = 12;
+    public const int StateCount = 13;
+    /// <summary>Rows of the replays list in view at once; more scroll.</summary>
+    public const int ReplayRowsShown = 8;
+    /// <summary>Canvas units above the first row and below the last.</summary>
+    public const float ReplayListMargin = 8f;
 
     public AllSprites allSprites = new();
     /// <summary>One panel per state, indexed by <see cref="State"/>.</summary>
@@ -76,6 +82,19 @@ public sealed partial class TitleManager : Behaviour
     public Text? noItemsText;
     public Sprite? lockedIcon;
     public Image fadeEffectPanel = null!;
+    public ScrollRect replayList = null!;
+    /// <summary>The list's content, the rows' parent, sized to hold them.</summary>
+    public RectTransform replayRows = null!;
+    public Text replaysEmptyText = null!;
+    /// <summary>Builds one row of the replays list under its parent: the button that watches it, or null for a file that cannot be watched.</summary>
+    public Func<Entity, int, ReplayHeading, Button?> makeReplayRow = (_, _, _) => null;
+    public float replayRowStep = 1f;
+    public Button replaysBackButton = null!;
+    /// <summary>The list as last read, newest first, and the row buttons of the watchable ones (null for the others).</summary>
+    public readonly List<ReplayHeading> replays = new();
+    public readonly List<Button?> replayButtons = new();
+    private int replayTop;
+    private Selectable? replayFocusSeen;
     public SaveDataManager saveDataManager = null!;
     public AudioManager? audioManager;
     public AudioClip? buttonSound;
@@ -100,7 +119,15 @@ public sealed partial class TitleManager : Behaviour
     {
         startButtonText = startButton.GetComponentInChildren<Text>(includeInactive: true);
         optionUI.InitializeUI(saveDataManager.GetData());
-        if (GameManager.lastScore < 0) state = State.TapToStart;
+        ReplayRequest request = GameRuntime.Current.Slot<ReplayRequest>();
+        if (request.backFromWatching)
+        {
+            // The watched run's end is not the player's result: back to the list it was chosen from.
+            request.backFromWatching = false;
+            GameManager.lastScore = -1;
+            OpenReplays();
+        }
+        else if (GameManager.lastScore < 0) state = State.TapToStart;
         else
         {
             for (int i = itemListContents.childCount - 1; i >= 0; i--) Destroy(itemListContents.GetChild(i));
@@ -144,6 +171,7 @@ public sealed partial class TitleManager : Behaviour
             case State.Ranking: ShowRanking(); break;
             case State.Option: optionUI.UpdateUI(saveDataManager.GetData()); break;
             case State.Result: ShowResult(); break;
+            case State.Replays: FollowReplayFocus(); break;
         }
     }
 
@@ -311,6 +339,51 @@ public sealed partial class TitleManager : Behaviour
     public const float DefaultTouchSensitivity = 1f;
 
     public void OpenCredits() => state = State.Credits;
+
+    /// <summary>Reads the data folder's replays afresh and lists them, newest first; the first that can be watched takes the focus.</summary>
+    public void OpenReplays()
+    {
+        for (int i = replayRows.entity.childCount - 1; i >= 0; i--) Destroy(replayRows.entity.GetChild(i));
+        replays.Clear();
+        replayButtons.Clear();
+        replays.AddRange(ReplayStore.List(Application.persistentDataPath, Application.version));
+        Selectable? first = null;
+        for (int i = 0; i < replays.Count; i++)
+        {
+            Button? row = makeReplayRow(replayRows.entity, i, replays[i]);
+            replayButtons.Add(row);
+            first ??= row;
+        }
+        replayRows.PlaceFromTopLeft(0f, 0f, replayRows.sizeDelta.x, replays.Count * replayRowStep + ReplayListMargin);
+        replaysEmptyText.entity.SetActive(replays.Count == 0);
+        firstSelected[(int)State.Replays] = first ?? replaysBackButton;
+        replayList.verticalNormalizedPosition = 1f;
+        replayTop = 0;
+        replayFocusSeen = null;
+        focusedFor = (State)(-1);
+        state = State.Replays;
+    }
+
+    /// <summary>Asks the host to play the replay in the window; the game comes back to this list when it ends.</summary>
+    public void WatchReplay(string path)
+    {
+        if (isLoadingMainScene) return;
+        saveDataManager.Save();
+        GameRuntime.Current.Slot<ReplayRequest>().Ask(path);
+    }
+
+    /// <summary>A row given the focus by keys or pad is scrolled into view; the wheel and drags scroll freely otherwise.</summary>
+    private void FollowReplayFocus()
+    {
+        if (entity.Scene?.ui.focused is not { } focused || ReferenceEquals(focused, replayFocusSeen)) return;
+        replayFocusSeen = focused;
+        int index = replayButtons.IndexOf(focused as Button);
+        int hidden = replays.Count - ReplayRowsShown;
+        if (index < 0 || hidden <= 0) return;
+        if (index < replayTop) replayTop = index;
+        else if (index >= replayTop + ReplayRowsShown) replayTop = index - ReplayRowsShown + 1;
+        replayList.verticalNormalizedPosition = 1f - (float)replayTop / hidden;
+    }
 
     public void ReplayGame() => state = GameManager.gameMode == GameManager.GameMode.Endless ? State.EndlessMode : State.SelectAircraft;
 

@@ -1,6 +1,7 @@
 using Tandrel.Flow;
 using Tandrel.Persistence;
 using Tandrel.Player;
+using Tandrel.Runs;
 using Tandrel.Scenes;
 using Tandrel.Tests.Content;
 using Tandrel.Tests.Persistence;
@@ -20,9 +21,11 @@ public sealed class TitleFixture : IDisposable
     public int mainLoads;
 
     public TitleFixture(Action<SaveData>? save = null, long lastScore = -1, GameManager.GameMode mode = GameManager.GameMode.Normal,
-        PlayerController.AircraftType aircraft = PlayerController.AircraftType.Type_A, int seed = 0, IReadOnlyList<int>? lastItems = null)
+        PlayerController.AircraftType aircraft = PlayerController.AircraftType.Type_A, int seed = 0, IReadOnlyList<int>? lastItems = null,
+        bool backFromWatching = false)
     {
         host = new HeadlessHost(folder.path);
+        host.runtime.Slot<ReplayRequest>().backFromWatching = backFromWatching;
         if (save is not null)
         {
             var data = new SaveData();
