@@ -1,4 +1,6 @@
 using System.Globalization;
+using Tandrel.Flow;
+using Tandrel.Player;
 using Tandrel.Scenes;
 
 namespace Tandrel.Desktop;
@@ -36,12 +38,34 @@ public sealed class HostOptions
                                  (every item to pick up and every aircraft to choose)
           --bench-sprites N      measure drawing N additive sprites plus text, print the times, exit
           --bench-sandbox NAME   measure a sandbox drawn as fast as it goes, print the times, exit
+          --headless --autoplay  play one whole run with the bot, without a window or sound, as fast as
+                                 it goes; print one line of JSON (version, seed, mode, aircraft, stage
+                                 reached, stages cleared, score, kills, items, deaths, frames, seconds
+                                 of play, replay) and exit 0, or 1 if the run failed. Needs --seed N
+                                 (any whole number but 0, which would draw a fresh seed)
+          --mode MODE            normal, hard or endless (default normal), for --autoplay and --balance
+          --aircraft A           Type_A, Type_B, Type_C, Type_D, Unknown, Type_5, Type_6 or NoShot, or
+                                 its number 0 to 7 (default Type_A; Endless always flies Type_A)
+          --stages K             stop the run once K stages are cleared
+          --balance              play --runs N bot runs (default 100), seeds from --seed (default
+                                 100000) on, in parallel on every core, and print per stage how far
+                                 they got, their deaths, time to clear, the boss's share of its time
+                                 limit used and their score, with a line for the whole
+          --runs N               how many runs --balance plays
         """;
 
-    public bool help, version, fullscreen, mute, checkContent, listComponents, selfTest;
+    public bool help, version, fullscreen, mute, checkContent, listComponents, selfTest, headless, autoplay, balance;
     public string? dataDir, contentDir, screenshot, sandbox, benchSandbox;
-    public int? width, height, frames, seed;
+    public int? width, height, frames, seed, stages, runs;
     public int benchSprites;
+    public GameManager.GameMode mode = GameManager.GameMode.Normal;
+    public PlayerController.AircraftType aircraft = PlayerController.AircraftType.Type_A;
+
+    /// <summary>The runs the balance report plays when --runs is not given.</summary>
+    public const int DefaultBalanceRuns = 100;
+    public const int MaxBalanceRuns = 100_000;
+    /// <summary>The first seed of a balance report without --seed: the smallest the game draws.</summary>
+    public const int DefaultBalanceSeed = GameManager.MinDrawnSeed;
 
     /// <summary>
     /// The largest window side that may be asked for: the largest texture of the software renderer and of most
@@ -54,7 +78,7 @@ public sealed class HostOptions
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
-        bool windowed = false;
+        bool windowed = false, modeGiven = false, aircraftGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -68,6 +92,13 @@ public sealed class HostOptions
                 case "--check-content": o.checkContent = true; break;
                 case "--list-components": o.listComponents = true; break;
                 case "--self-test": o.selfTest = true; break;
+                case "--headless": o.headless = true; break;
+                case "--autoplay": o.autoplay = true; break;
+                case "--balance": o.balance = true; break;
+                case "--mode": o.mode = Mode(Value(args, ref i)); modeGiven = true; break;
+                case "--aircraft": o.aircraft = Aircraft(Value(args, ref i)); aircraftGiven = true; break;
+                case "--stages": o.stages = Number(a, Value(args, ref i), 1, GameManager.StageCount * 100); break;
+                case "--runs": o.runs = Number(a, Value(args, ref i), 1, MaxBalanceRuns); break;
                 case "--data-dir": o.dataDir = Value(args, ref i); break;
                 case "--content": o.contentDir = Value(args, ref i); break;
                 case "--screenshot": o.screenshot = Screenshot(Value(args, ref i)); break;
@@ -90,7 +121,50 @@ public sealed class HostOptions
         string[] scenes = new[] { o.selfTest ? "--self-test" : null, o.benchSprites > 0 ? "--bench-sprites" : null, o.sandbox is null ? null : "--sandbox", o.benchSandbox is null ? null : "--bench-sandbox" }
             .OfType<string>().ToArray();
         if (scenes.Length > 1) throw new FormatException($"{scenes[0]} and {scenes[1]} each choose what the window shows; give one");
+        CheckBotRuns(o, modeGiven, aircraftGiven);
         return o;
+    }
+
+    /// <summary>The bot's flags go together: a headless run is played by the bot, and the run's choices need a run.</summary>
+    private static void CheckBotRuns(HostOptions o, bool modeGiven, bool aircraftGiven)
+    {
+        if (o.autoplay && !o.headless) throw new FormatException("--autoplay plays without a window; give --headless with it");
+        if (o.headless && !o.autoplay) throw new FormatException("--headless needs --autoplay: without a window the bot plays the run");
+        if (o.autoplay && o.balance) throw new FormatException("--autoplay plays one run and --balance many; give one");
+        bool botRun = o.autoplay || o.balance;
+        string? windowFlag = o.selfTest ? "--self-test" : o.benchSprites > 0 ? "--bench-sprites" : o.sandbox is not null ? "--sandbox"
+            : o.benchSandbox is not null ? "--bench-sandbox" : o.fullscreen ? "--fullscreen" : o.screenshot is not null ? "--screenshot"
+            : o.frames is not null ? "--frames" : null;
+        if (botRun && windowFlag is not null) throw new FormatException($"{windowFlag} is for the window; a bot run has none");
+        if (!botRun)
+        {
+            string? runFlag = modeGiven ? "--mode" : aircraftGiven ? "--aircraft" : o.stages is not null ? "--stages" : o.runs is not null ? "--runs" : null;
+            if (runFlag is not null) throw new FormatException($"{runFlag} chooses how the bot plays; give it with --headless --autoplay or --balance");
+        }
+        if (o.runs is not null && !o.balance) throw new FormatException("--runs is the number of runs of --balance");
+        if (o.autoplay && o.seed is null) throw new FormatException("--autoplay needs --seed N: a headless run plays the seed it is given");
+        // 0 is the title's empty seed field: the run would draw a seed of its own, and could not be played again.
+        if (botRun && o.seed == 0) throw new FormatException("--seed 0 draws a fresh seed; a bot run needs a whole number other than 0");
+        if (o.balance && o.seed is int first && (long)first + (o.runs ?? DefaultBalanceRuns) - 1 > int.MaxValue)
+            throw new FormatException($"--seed {first} with --runs {o.runs ?? DefaultBalanceRuns} goes past the largest seed, {int.MaxValue}");
+    }
+
+    private static GameManager.GameMode Mode(string text) => text.ToLowerInvariant() switch
+    {
+        "normal" => GameManager.GameMode.Normal,
+        "hard" => GameManager.GameMode.Hard,
+        "endless" => GameManager.GameMode.Endless,
+        _ => throw new FormatException($"--mode takes normal, hard or endless, not \"{text}\""),
+    };
+
+    /// <summary>An aircraft by its type's name or its number.</summary>
+    private static PlayerController.AircraftType Aircraft(string text)
+    {
+        PlayerController.AircraftType[] all = Enum.GetValues<PlayerController.AircraftType>();
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 0 && n < all.Length) return (PlayerController.AircraftType)n;
+        foreach (PlayerController.AircraftType type in all)
+            if (string.Equals(type.ToString(), text, StringComparison.OrdinalIgnoreCase)) return type;
+        throw new FormatException($"--aircraft takes one of {string.Join(", ", all)} or its number 0 to {all.Length - 1}, not \"{text}\"");
     }
 
     /// <summary>A sandbox's name, and a number after it when one follows ("boss 3").</summary>

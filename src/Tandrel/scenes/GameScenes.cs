@@ -38,11 +38,11 @@ public static class GameScenes
         try
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            loaded = loading?.content.GetAwaiter().GetResult() ?? GameContent.Load(contentDir, SoundBank.Load(Path.Combine(contentDir, "audio")));
+            loaded = loading?.content.GetAwaiter().GetResult() ?? LoadContent(contentDir);
             MainScene.Register(runtime, loaded);
             runtime.log.Write(LogLevel.Info, $"Content read in {watch.ElapsedMilliseconds} ms");
         }
-        catch (Exception e) when (e is ContentException or SoundBankException or IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception e) when (IsContentProblem(e))
         {
             // Loading stops at the first file that fails; the check goes on through every file.
             IReadOnlyList<ContentProblem> problems = ContentCheck.Check(contentDir);
@@ -62,6 +62,13 @@ public static class GameScenes
         runtime.log.Write(LogLevel.Info, "There is no title scene in this build yet; starting a run, and another when it ends");
         return new GameStart(MainScene.Name);
     }
+
+    /// <summary>Reads a content folder with its sounds, as a run without a window plays it.</summary>
+    public static GameContent LoadContent(string contentDir) => GameContent.Load(contentDir, SoundBank.Load(Path.Combine(contentDir, "audio")));
+
+    /// <summary>What loading content throws when the folder is at fault, not the game.</summary>
+    public static bool IsContentProblem(Exception e) =>
+        e is ContentException or SoundBankException or IOException or UnauthorizedAccessException or FormatException;
 
     /// <summary>A sandbox is a scene of its own; the end of its run, which would open the title, opens it again.</summary>
     private static string RegisterSandbox(GameRuntime runtime, GameContent content, string name, bool benchmark)

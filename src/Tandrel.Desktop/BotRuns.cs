@@ -1,0 +1,35 @@
+using Tandrel.Content;
+using Tandrel.Runs;
+using Tandrel.Scenes;
+
+namespace Tandrel.Desktop;
+
+/// <summary>The bot's runs from the command line: one run's line of JSON, or the balance report of many.</summary>
+public static class BotRuns
+{
+    public static int Run(HostOptions options, string contentDir, TextWriter? output = null)
+    {
+        output ??= Console.Out;
+        GameContent content;
+        try { content = GameScenes.LoadContent(contentDir); }
+        catch (Exception e) when (GameScenes.IsContentProblem(e))
+        {
+            Console.Error.WriteLine($"Tandrel: the game's content could not be read: {e.Message}");
+            return Program.ExitFailed;
+        }
+        if (options.balance)
+        {
+            int first = options.seed ?? HostOptions.DefaultBalanceSeed;
+            var runs = Enumerable.Range(0, options.runs ?? HostOptions.DefaultBalanceRuns)
+                .Select(i => Settings(options, first + i)).ToList();
+            RunResult[] results = BalanceReport.Run(content, runs, Environment.ProcessorCount, output);
+            return results.Any(r => r.error is not null) ? Program.ExitFailed : Program.ExitOk;
+        }
+        RunResult result = HeadlessRun.Play(content, Settings(options, options.seed!.Value));
+        output.WriteLine(result.ToJsonLine());
+        return result.error is null ? Program.ExitOk : Program.ExitFailed;
+    }
+
+    private static RunSettings Settings(HostOptions options, int seed) =>
+        new(seed, options.mode, options.aircraft) { stages = options.stages ?? 0 };
+}
