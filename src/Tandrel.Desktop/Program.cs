@@ -84,9 +84,6 @@ public static class Program
         // One game, on this thread, for as long as the window is open: the window's own callbacks read it too.
         using GameRuntime.Scope running = runtime.Enter();
         log.Listen(runtime.log);
-        // A seed given on the command line also fixes the random fans of that run; without one the game seeds
-        // its generator from the clock itself when it draws the run's seed.
-        if (options.seed is int seed) runtime.random.InitState(seed);
         LogFile.Info($"Tandrel {runtime.app.version} starting; data folder {dataDir}, content {content}");
 
         if (options.benchSprites > 0)

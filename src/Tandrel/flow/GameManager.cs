@@ -137,6 +137,9 @@ public sealed class GameManager : Behaviour
             GlobalRandom.InitState(MyRandom.ClockSeed());
             seed = GlobalRandom.Range(MinDrawnSeed, MaxDrawnSeed);
         }
+        // Every other draw of the run (a gun's random fan, an effect's scatter) comes from the game's generator:
+        // seeded here from the run's seed, so the seed alone gives the same run, whatever played before it.
+        GlobalRandom.InitState(seed);
         dice_item = new MyRandom(seed);
         dice_stage = new MyRandom(seed);
         Application.targetFrameRate = FrameRate;

@@ -9,6 +9,9 @@ public sealed class MyRandom
 {
     private RandomState state;
 
+    /// <summary>Where the dice's sequence stands; the run's checksum follows it.</summary>
+    public RandomState State => state;
+
     /// <summary>Seeded from the clock: the low 32 bits of the local time in 100-nanosecond ticks.</summary>
     public MyRandom() : this(ClockSeed())
     {
