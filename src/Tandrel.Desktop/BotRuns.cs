@@ -7,7 +7,7 @@ namespace Tandrel.Desktop;
 /// <summary>The bot's runs from the command line: one run's line of JSON, or the balance report of many.</summary>
 public static class BotRuns
 {
-    public static int Run(HostOptions options, string contentDir, TextWriter? output = null)
+    public static int Run(HostOptions options, string contentDir, string dataDir, TextWriter? output = null)
     {
         output ??= Console.Out;
         GameContent content;
@@ -25,7 +25,8 @@ public static class BotRuns
             RunResult[] results = BalanceReport.Run(content, runs, Environment.ProcessorCount, output);
             return results.Any(r => r.error is not null) ? Program.ExitFailed : Program.ExitOk;
         }
-        RunResult result = HeadlessRun.Play(content, Settings(options, options.seed!.Value));
+        // The balance report's runs are measured and dropped; a single run keeps its replay like any other.
+        RunResult result = HeadlessRun.Play(content, Settings(options, options.seed!.Value) with { replayDataDir = dataDir });
         output.WriteLine(result.ToJsonLine());
         return result.error is null ? Program.ExitOk : Program.ExitFailed;
     }

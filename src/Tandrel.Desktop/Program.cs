@@ -50,7 +50,7 @@ public static class Program
             return ExitUsage;
         }
         if (options.checkContent) return CheckContent(content);
-        if (options.autoplay || options.balance) return BotRuns.Run(options, content);
+        if (options.autoplay || options.balance) return BotRuns.Run(options, content, dataDir);
 
         using var log = new LogFile(dataDir);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>

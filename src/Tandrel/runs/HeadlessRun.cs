@@ -67,7 +67,10 @@ public sealed class HeadlessRun
         host.Load(MainScene.Name);
         manager = GameManager.FindGameManagerInWorld() ?? throw new InvalidOperationException("the main scene has no game manager");
         save = manager.saveDataManager.GetData();
-        Tick(host);
+        var recorder = new ReplayRecorder(host.runtime);
+        Replay? finished = null;
+        recorder.Finished += replay => finished = replay;
+        Tick(host, recorder);
         // An Endless run is always flown with the first aircraft, whatever was asked for.
         result.aircraft = GameManager.aircraftType;
         lastStock = manager.player.stock;
@@ -81,14 +84,19 @@ public sealed class HeadlessRun
                 break;
             }
             bot.Step();
-            Tick(host);
+            Tick(host, recorder);
         }
         if (stage is not null) EndFight(stage, runEnded: true);
+        // A run stopped before its end (its stages done, or too long) keeps what it recorded so far.
+        if (settings.replayDataDir is string dataDir && (finished ?? recorder.replay) is { } played)
+            result.replay = ReplayStore.Keep(dataDir, played);
     }
 
-    private void Tick(HeadlessHost host)
+    private void Tick(HeadlessHost host, ReplayRecorder recorder)
     {
+        recorder.BeforeFrame();
         host.Tick();
+        recorder.AfterFrame();
         result.frames++;
         if (host.scene.name != MainScene.Name) return;
         Follow();

@@ -46,7 +46,7 @@ public sealed class ReplayRecorder
             version = runtime.app.version,
             seed = GameManager.seed,
             mode = GameManager.gameMode,
-            aircraft = found.player.aircraftType,
+            aircraft = GameManager.aircraftType,
             touchSensitivity = found.saveDataManager.GetData().gameOption.touchSensitivity,
             adReady = AdsManager.service?.IsReady() ?? false,
             stage = found.playingStage,

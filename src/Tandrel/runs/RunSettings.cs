@@ -12,4 +12,6 @@ public sealed record RunSettings(int seed, GameManager.GameMode mode, PlayerCont
     /// <summary>The run stops once this many stages are cleared; 0 plays it to its end.</summary>
     public int stages { get; init; }
     public int longestFrames { get; init; } = DefaultLongestFrames;
+    /// <summary>The data folder whose replays folder keeps the run's replay; null keeps none.</summary>
+    public string? replayDataDir { get; init; }
 }
