@@ -44,7 +44,7 @@ public static class BalanceReport
             int reached = here.Count;
             double deaths = here.Average(x => x.stage!.deaths);
             // Runs whose end came in this stage, by losing every life.
-            int lostHere = here.Count(x => !x.stage!.cleared && x.run.error is null && !x.run.cut && x.run.stages[^1] == x.stage);
+            int lostHere = here.Count(x => x.run.over && !x.stage!.cleared && x.run.stages[^1] == x.stage);
             var clears = here.Where(x => x.stage!.cleared).Select(x => x.stage!.playFrames / 60.0).ToList();
             var fights = here.Where(x => x.stage!.bossShare is not null).Select(x => x.stage!).ToList();
             output.WriteLine(string.Create(c,
@@ -52,7 +52,7 @@ public static class BalanceReport
                 + $"{(fights.Count > 0 ? fights.Average(f => f.bossShare!.Value).ToString("0.00", c) : "-"),10} "
                 + $"{(fights.Count > 0 ? Share(fights.Count(f => f.bossBeaten), fights.Count) + $" of {fights.Count}" : "-"),12} {here.Average(x => x.stage!.score),11:0}"));
         }
-        int won = results.Count(r => r.error is null && !r.cut && r.stages.Count > 0 && r.stages[^1].cleared);
+        int won = results.Count(r => r.won);
         int failed = results.Count(r => r.error is not null);
         long frames = results.Sum(r => (long)r.frames);
         var scores = results.Select(r => r.score).Order().ToList();

@@ -86,6 +86,7 @@ public sealed class HeadlessRun
             bot.Step();
             Tick(host, recorder);
         }
+        result.over = host.scene.name != MainScene.Name;
         if (stage is not null) EndFight(stage, runEnded: true);
         // A run stopped before its end (its stages done, or too long) keeps what it recorded so far.
         if (settings.replayDataDir is string dataDir && (finished ?? recorder.replay) is { } played)

@@ -22,12 +22,17 @@ public sealed class RunResult
     public int frames;
     /// <summary>Frames of play, while the run was being played.</summary>
     public int playFrames;
+    /// <summary>The run came to its end and went to the title, won or lost.</summary>
+    public bool over;
     /// <summary>The run was still going when it reached its longest allowed length.</summary>
     public bool cut;
     public string? replay;
     /// <summary>What stopped the run, when it threw.</summary>
     public string? error;
     public readonly List<StageRecord> stages = new();
+
+    /// <summary>The run ended with its last stage cleared.</summary>
+    public bool won => over && error is null && stages.Count > 0 && stages[^1].cleared;
 
     public double seconds => playFrames / (double)Flow.GameManager.FrameRate;
 
