@@ -49,7 +49,7 @@ public static class BalanceReport
             var fights = here.Where(x => x.stage!.bossShare is not null).Select(x => x.stage!).ToList();
             output.WriteLine(string.Create(c,
                 $"{number,5} {Share(reached, n),8} {deaths,7:0.00} {Share(lostHere, reached),8} {(clears.Count > 0 ? clears.Average().ToString("0.0", c) : "-"),8} "
-                + $"{(fights.Count > 0 ? fights.Average(f => f.bossShare!.Value).ToString("0.00", c) : "-"),10} "
+                + $"{(fights.Count > 0 ? fights.Average(f => f.bossShare!.Value).ToString("0.000", c) : "-"),10} "
                 + $"{(fights.Count > 0 ? Share(fights.Count(f => f.bossBeaten), fights.Count) + $" of {fights.Count}" : "-"),12} {here.Average(x => x.stage!.score),11:0}"));
         }
         int won = results.Count(r => r.won);

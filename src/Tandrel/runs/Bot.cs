@@ -18,8 +18,8 @@ public sealed class Bot
     private const float Speed = 14f;
     private const float SlowMove = 0.4f;
     private const int Directions = 16;
-    /// <summary>How far ahead the bot watches the bullets, and the sampling of that time.</summary>
-    private const float Lookahead = 0.4f, LookStep = 0.08f;
+    /// <summary>How far ahead the bot watches the bullets, seconds.</summary>
+    private const float Lookahead = 0.4f;
     /// <summary>Bullets and bodies this far away are not worth a look.</summary>
     private const float SightRadius = 6f;
     private const float BodyReach = 2f;
@@ -160,17 +160,14 @@ public sealed class Bot
         for (int i = 0; i < threats.Count; i++)
         {
             BotThreat t = threats[i];
-            for (float tau = 0f; tau <= Lookahead; tau += LookStep)
-            {
-                float d = t.DistanceAt(q, tau);
-                if (d < t.reach) danger += (t.reach - d) * (t.reach - d) * (1f - tau / (2f * Lookahead)) * BulletWeight;
-                if (t.isArea) break;
-            }
+            (float d, float when) = t.ClosestWithin(q, Lookahead);
+            // A pass that comes sooner leaves less time to get out of its way.
+            if (d < t.reach) danger += (t.reach - d) * (t.reach - d) * (1f - when / (2f * Lookahead)) * BulletWeight;
         }
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = new BotThreat { area = bodies[i], isArea = true };
-            float d = body.DistanceAt(q, 0f);
+            float d = body.ClosestWithin(q, 0f).distance;
             if (d < BodyReach) danger += (BodyReach - d) * BodyWeight;
         }
         return danger;

@@ -14,10 +14,20 @@ public struct BotThreat
     public Rect area;
     public bool isArea;
 
-    /// <summary>Distance from <paramref name="point"/> to the threat as it will be <paramref name="seconds"/> from now.</summary>
-    public readonly float DistanceAt(Vector2 point, float seconds)
+    /// <summary>
+    /// The closest the threat comes to <paramref name="point"/> within <paramref name="seconds"/> from now, and how soon:
+    /// a bullet along its line of flight (a fast one would slip between samples of its path), a beam or body where it is.
+    /// </summary>
+    public readonly (float distance, float when) ClosestWithin(Vector2 point, float seconds)
     {
-        if (!isArea) return (point - (position + velocity * seconds)).magnitude;
+        if (isArea) return (DistanceTo(point), 0f);
+        float speed2 = velocity.sqrMagnitude;
+        float t = speed2 > 0f ? Math.Clamp(Vector2.Dot(point - position, velocity) / speed2, 0f, seconds) : 0f;
+        return ((point - (position + velocity * t)).magnitude, t);
+    }
+
+    private readonly float DistanceTo(Vector2 point)
+    {
         float dx = MathF.Max(0f, MathF.Max(area.xMin - point.x, point.x - area.xMax));
         float dy = MathF.Max(0f, MathF.Max(area.yMin - point.y, point.y - area.yMax));
         return MathF.Sqrt(dx * dx + dy * dy);

@@ -23,7 +23,7 @@ public sealed class HeadlessRun
     private StageGenerator? generator;
     private BattleTimer? bossTimer;
     private bool fightStarted, titleShown;
-    private float bossTimeLeft;
+    private float bossTimeLeft, bossLimit;
     private int lastStageCounter, lastStock;
     private long stageScoreBase;
 
@@ -153,7 +153,10 @@ public sealed class HeadlessRun
         else FollowBoss(stage);
     }
 
-    /// <summary>The stage's boss is the first one whose tip is laid; its fight runs from its timer's start to the timer's end.</summary>
+    /// <summary>
+    /// The stage's boss is the first one whose tip is laid; its fight runs from its timer's start until the timer
+    /// stops, or goes with its boss. A boss shot down in the frame its timer started is followed too.
+    /// </summary>
     private void FollowBoss(StageRecord record)
     {
         if (bossTimer is null && generator is not null)
@@ -165,30 +168,29 @@ public sealed class HeadlessRun
                 if (timers.Length > 0)
                 {
                     bossTimer = timers[0];
+                    (bossTimeLeft, bossLimit) = (bossTimer.timeNow, bossTimer.time);
                     break;
                 }
             }
         }
         if (bossTimer is null || record.bossShare is not null) return;
-        if (bossTimer.Exists() && bossTimer.enabled)
-        {
-            fightStarted = true;
-            bossTimeLeft = bossTimer.timeNow;
-        }
-        else if (fightStarted) EndFight(record);
+        bool running = bossTimer.Exists() && bossTimer.enabled && bossTimer.entity.activeInHierarchy;
+        if (bossTimer.Exists()) bossTimeLeft = bossTimer.timeNow;
+        if (running) fightStarted = true;
+        else if (fightStarted || !bossTimer.Exists()) EndFight(record);
     }
 
     /// <summary>
     /// The fight is over: the boss fell with time left, or flew away when it ran out. A run that ends while its timer
-    /// still runs (the last life lost in the fight) beat nothing.
+    /// still runs (the last life lost in the fight), or before the boss came, beat nothing.
     /// </summary>
     private void EndFight(StageRecord record, bool runEnded = false)
     {
-        if (!fightStarted || record.bossShare is not null || bossTimer is null) return;
-        bool stillFighting = bossTimer.Exists() && bossTimer.enabled;
-        if (bossTimer.Exists() && bossTimer.timeNow <= 0f) bossTimeLeft = 0f;
-        float limit = bossTimer.time;
-        record.bossShare = limit > 0f ? Math.Clamp((limit - bossTimeLeft) / limit, 0f, 1f) : 1f;
+        if (bossTimer is null || record.bossShare is not null) return;
+        bool stillFighting = bossTimer.Exists() && bossTimer.enabled && bossTimer.entity.activeInHierarchy;
+        if (runEnded && !fightStarted && bossTimer.Exists()) return;
+        if (bossTimer.Exists()) bossTimeLeft = bossTimer.timeNow;
+        record.bossShare = bossLimit > 0f ? Math.Clamp((bossLimit - bossTimeLeft) / bossLimit, 0f, 1f) : 1f;
         record.bossBeaten = bossTimeLeft > 0f && !(runEnded && stillFighting);
     }
 }
