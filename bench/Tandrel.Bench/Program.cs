@@ -4,7 +4,10 @@ namespace Tandrel.Bench;
 
 public static class Program
 {
-    /// <summary>"frame" prints the quick figures, "churn" the bullet churn, "boss" the boss pattern, "bosses" the game's six bosses; anything else goes to BenchmarkDotNet's switcher.</summary>
+    /// <summary>
+    /// "frame" prints the quick figures, "churn" the bullet churn, "boss" the boss pattern, "player" the full-power
+    /// player against it, "bosses" the game's six bosses; anything else goes to BenchmarkDotNet's switcher.
+    /// </summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frame")
@@ -15,6 +18,13 @@ public static class Program
         if (args.Length > 0 && args[0] == "boss")
         {
             BossRun.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "player")
+        {
+            // "player FRAMES" times fewer (or more) frames a row.
+            if (args.Length == 2) PlayerRun.Run(int.Parse(args[1]));
+            else PlayerRun.Run();
             return;
         }
         if (args.Length > 0 && args[0] == "bosses")

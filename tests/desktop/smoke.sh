@@ -160,6 +160,14 @@ if [[ $rc == 0 && "$lit" =~ ^[0-9]+$ && $lit -gt 8000 ]] && ! ls "$OUT/sandbox"/
 else
   fail "--sandbox combat: exit $rc, lit $lit: $(tail -5 "$OUT/sandbox.txt")"
 fi
+# The items sandbox: the forty badges, the targets and the eight aircraft are lit from its first frame.
+ALSOFT_DRIVERS=null timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --sandbox items --frames 120 --data-dir "$OUT/items" --screenshot "$OUT/items.png" >"$OUT/items.txt" 2>&1; rc=$?
+lit=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; w, _, c, rows = png.read('$OUT/items.png'); print(sum(1 for r in rows for x in range(w) if max(r[x * c:x * c + 3]) > 120))" 2>&1)
+if [[ $rc == 0 && "$lit" =~ ^[0-9]+$ && $lit -gt 12000 ]] && ! ls "$OUT/items"/crash-* >/dev/null 2>&1; then
+  pass "--sandbox items runs, draws its items ($lit lit pixels) and exits 0"
+else
+  fail "--sandbox items: exit $rc, lit $lit: $(tail -5 "$OUT/items.txt")"
+fi
 "$EXE" --sandbox nowhere >"$OUT/nosandbox.txt" 2>&1; rc=$?
 [[ $rc == 2 ]] && grep -q "combat" "$OUT/nosandbox.txt" && pass "an unknown sandbox is refused with exit 2, naming those there are" || fail "--sandbox nowhere gave exit $rc: $(cat "$OUT/nosandbox.txt")"
 

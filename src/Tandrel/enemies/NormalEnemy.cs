@@ -74,10 +74,13 @@ public sealed class NormalEnemy : Behaviour
     private float count;
     /// <summary>The dormant set-up has run; it runs once, whichever comes first of its first frame and its first sight.</summary>
     private bool isSetUp;
+    // Awake and riding the camera, it left the view while a stage title showed: it goes as soon as play resumes.
+    private bool leftViewDuringTitle;
 
     protected override void Start()
     {
         if (!isSetUp) SetUpDormant();
+        leftViewDuringTitle = false;
     }
 
     /// <summary>
@@ -149,6 +152,11 @@ public sealed class NormalEnemy : Behaviour
 
     protected override void Update()
     {
+        if (leftViewDuringTitle && gameManager is not null && gameManager.state != GameManager.State.StageTitle)
+        {
+            Destroy(entity);
+            return;
+        }
         Face();
         float c = count, m = moveTime, w = waitTime;
         bool firstLeg = c < m, waiting = !firstLeg && c < m + w;
@@ -269,7 +277,11 @@ public sealed class NormalEnemy : Behaviour
 
     protected override void OnBecameInvisible()
     {
-        if (gameManager is not null && gameManager.state == GameManager.State.StageTitle) return;
+        if (gameManager is not null && gameManager.state == GameManager.State.StageTitle)
+        {
+            leftViewDuringTitle = true;
+            return;
+        }
         if (!entity.IsDestroyed) Destroy(entity);
     }
 

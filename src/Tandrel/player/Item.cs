@@ -81,7 +81,7 @@ public sealed class Item : Behaviour
         GameManager? gameManager = GameManager.FindGameManagerInWorld();
         if (gameManager is not null)
         {
-            gameManager.audioManager.audioSource_SE.PlayOneShot(getSound);
+            gameManager.audioManager.PlaySE(getSound);
             if (spriteRenderer?.sprite is { } picture) gameManager.AddItemList((int)itemID, picture);
         }
         Destroy(entity);

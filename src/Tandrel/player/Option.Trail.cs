@@ -11,7 +11,8 @@ public sealed partial class Option
     {
         public const int InitialCapacity = 256;
 
-        private Vector2[] points = new Vector2[InitialCapacity];
+        // Made at the first point: a sentry gun that stands still never needs one.
+        private Vector2[] points = [];
         private int oldest;
         private int count;
 
@@ -30,7 +31,7 @@ public sealed partial class Option
 
         public void Add(Vector2 point)
         {
-            if (count == points.Length) Grow(count * 2);
+            if (count == points.Length) Grow(Math.Max(InitialCapacity, count * 2));
             int at = oldest + count;
             points[at < points.Length ? at : at - points.Length] = point;
             count++;
@@ -52,7 +53,7 @@ public sealed partial class Option
         /// <summary>The trail becomes a copy of <paramref name="source"/>, oldest first.</summary>
         public void CopyFrom(ReadOnlySpan<Vector2> source)
         {
-            if (source.Length > points.Length) points = new Vector2[Math.Max(source.Length, points.Length * 2)];
+            if (source.Length > points.Length) points = new Vector2[Math.Max(source.Length, InitialCapacity)];
             source.CopyTo(points);
             oldest = 0;
             count = source.Length;

@@ -84,6 +84,8 @@ public sealed partial class Option : Behaviour
 
     protected override void Update()
     {
+        // While the game stands still (paused, the continue offer) a gun would start a cycle and fire its first volley.
+        if (Time.timeScale <= 0f) return;
         if (optionType is OptionType.SentryGun_Mobile or OptionType.SentryGun_Static) AimAndFire();
         if (takeOverPlayerStatus && player is not null && player.status.lockOn) LockOn();
     }
@@ -100,7 +102,8 @@ public sealed partial class Option : Behaviour
         if (sparkEffectPrefab is not null)
             Destroy(Instantiate(sparkEffectPrefab, entity.position, 0f), SparkEffectLifetime);
         gameManager ??= GameManager.FindGameManagerInWorld();
-        gameManager?.audioManager.audioSource_SE.PlayOneShot(sparkSound);
+        // Options dying together (the aircraft's death) sound once.
+        gameManager?.audioManager.PlaySE(sparkSound);
         entity.SetActive(false);
     }
 

@@ -80,6 +80,7 @@ public static class ItemsSandbox
         director.player = controller;
         director.pilot = pilot;
         director.spots = spots;
+        director.fullPower = SandboxFullPower.OfStageLists(content.items);
         director.hud = SandboxHud.Build(scene, "Sandbox HUD");
         MainScene.PrewarmRecycled(scene, content.templates);
         return manager;

@@ -243,6 +243,24 @@ public class NormalEnemyTests
     }
 
     [Fact]
+    public void AnAwakeEnemyThatLeavesTheViewDuringAStageTitleGoesWhenPlayResumes()
+    {
+        using var bed = new EnemyBed();
+        NormalEnemy enemy = bed.Place(bed.Enemy(NormalEnemy.AI.ReturnUp, speed: 0f, moveTime: 10f));
+        bed.Show(enemy, new Vector2(0f, 8f));
+        Assert.True(enemy.enabled);
+
+        bed.manager.state = GameManager.State.StageTitle;
+        enemy.entity.position = new Vector3(0f, 40f, 0f);
+        bed.Tick(30);
+        Assert.False(enemy.entity.IsDestroyed);
+
+        bed.manager.state = GameManager.State.Playing;
+        bed.Tick();
+        Assert.True(enemy.entity.IsDestroyed);
+    }
+
+    [Fact]
     public void TouchingThePlayerHurtsItEveryPhysicsStepAsleepOrAwake()
     {
         using var bed = new EnemyBed();

@@ -145,6 +145,11 @@ public class OptionTests
         bed.Enemy(new Vector2(left + 0.15f, -5f), radius: 0.1f);
         Assert.True(-6f - (left + 0.15f) < 3f, "the enemy at the edge is the nearest one");
 
+        // While the game stands still it holds its fire.
+        bed.manager.Pause();
+        bed.Tick(3);
+        Assert.Empty(CombatBed.Fired(mount));
+        bed.manager.Resume();
         bed.Tick();
 
         Assert.Equal(new Vector2(1f, 0f), gun.up, new Near(1e-4f));
@@ -198,6 +203,32 @@ public class OptionTests
         Assert.Equal(0f, mount.rotation, 4);
         Assert.True(beside.entity.activeSelf);
         Assert.Equal(0f, option.entity.rotation, 4);
+    }
+
+    [Fact]
+    public void TheTrailKeepsItsPointsOldestFirstAsItsRingWrapsAndGrows()
+    {
+        var trail = new Option.Trail();
+        var model = new List<Vector2>();
+        // Walked faster than recorded, then recorded faster than walked: the ring wraps, then grows while wrapped.
+        for (int i = 0; i < 3000; i++)
+        {
+            trail.Add(new Vector2(i, -i));
+            model.Add(new Vector2(i, -i));
+            int walked = i < 1500 ? (i % 3 == 0 ? 0 : 1) : (i % 3 == 0 ? 1 : 0);
+            for (int k = 0; k < walked && model.Count > 0; k++)
+            {
+                trail.RemoveOldest();
+                model.RemoveAt(0);
+            }
+        }
+        Assert.Equal(model, trail.ToArray());
+        Assert.Equal(model.Zip(model.Skip(1), Vector2.Distance).Sum(), trail.PathLength(), 1);
+
+        trail.CopyFrom(model.Take(5).ToArray());
+        Assert.Equal(model.Take(5), trail.ToArray());
+        trail.Clear();
+        Assert.Throws<InvalidOperationException>(trail.RemoveOldest);
     }
 
     /// <summary>Compares points to within a distance.</summary>

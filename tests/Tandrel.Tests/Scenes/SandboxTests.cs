@@ -321,4 +321,19 @@ public sealed class SandboxTests : IDisposable
         Key(ItemsSandboxDirector.RefillKey);
         Assert.Equal((3, 0f), (player.SP, player.SPGauge));
     }
+
+    [Fact]
+    public void FGivesEveryPowerUpOfTheStageListsAtOnce()
+    {
+        (_, PlayerController player, _) = OpenItems();
+        Assert.Equal((1, 0), (player.status.shotWay, player.options.Count + player.parallelOptions.Count));
+
+        Key(ItemsSandboxDirector.FullPowerKey);
+
+        // Wider, with options, a barrier and a damage field: what the end of a run that picked up everything flies.
+        Assert.True(player.status.shotWay > 1, $"{player.status.shotWay} ways");
+        Assert.NotEmpty(player.options);
+        Assert.NotEmpty(player.parallelOptions);
+        Assert.True(player.status.barrier > 0 && player.status.damageFieldRange > 0f);
+    }
 }
