@@ -6,7 +6,8 @@ public static class Program
 {
     /// <summary>
     /// "frame" prints the quick figures, "churn" the bullet churn, "boss" the boss pattern, "player" the full-power
-    /// player against it, "bosses" the game's six bosses; anything else goes to BenchmarkDotNet's switcher.
+    /// player against it, "bosses" the game's six bosses, "replay" the run's checksum and a replay's check; anything
+    /// else goes to BenchmarkDotNet's switcher.
     /// </summary>
     public static void Main(string[] args)
     {
@@ -38,6 +39,11 @@ public static class Program
             // its view trigger an ordinary trigger.
             if (args.Length is 5 or 6 && args[1] == "soak") ChurnRun.Soak(int.Parse(args[2]), int.Parse(args[3]), int.Parse(args[4]), viewArea: args.Length == 5 || args[5] != "plain");
             else ChurnRun.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "replay")
+        {
+            ReplayRun.Run();
             return;
         }
         // "autoplay [N]": whole bot runs, one on one thread and N (100) for the balance report on every core.

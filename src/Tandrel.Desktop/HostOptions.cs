@@ -38,6 +38,12 @@ public sealed class HostOptions
                                  (every item to pick up and every aircraft to choose)
           --bench-sprites N      measure drawing N additive sprites plus text, print the times, exit
           --bench-sandbox NAME   measure a sandbox drawn as fast as it goes, print the times, exit
+          --replay FILE          play a recorded run back in the window at its own speed (the input
+                                 comes from the file), then exit; every finished run is recorded into
+                                 the data folder's replays/ (each mode's 10 latest and 10 best kept)
+          --verify-replay FILE   play a recorded run without a window as fast as it goes; exit 0 if it
+                                 plays as recorded, else 1 naming the first second where it went
+                                 another way and what differs
           --headless --autoplay  play one whole run with the bot, without a window or sound, as fast as
                                  it goes; print one line of JSON (version, seed, mode, aircraft, stage
                                  reached, stages cleared, score, kills, items, deaths, frames, seconds
@@ -55,7 +61,7 @@ public sealed class HostOptions
         """;
 
     public bool help, version, fullscreen, mute, checkContent, listComponents, selfTest, headless, autoplay, balance;
-    public string? dataDir, contentDir, screenshot, sandbox, benchSandbox;
+    public string? dataDir, contentDir, screenshot, sandbox, benchSandbox, replay, verifyReplay;
     public int? width, height, frames, seed, stages, runs;
     public int benchSprites;
     public GameManager.GameMode mode = GameManager.GameMode.Normal;
@@ -107,6 +113,8 @@ public sealed class HostOptions
                 case "--bench-sprites": o.benchSprites = Number(a, Value(args, ref i), 1, int.MaxValue); break;
                 case "--sandbox": o.sandbox = Sandbox(a, SandboxName(args, ref i)); break;
                 case "--bench-sandbox": o.benchSandbox = Sandbox(a, SandboxName(args, ref i)); break;
+                case "--replay": o.replay = Value(args, ref i); break;
+                case "--verify-replay": o.verifyReplay = Value(args, ref i); break;
                 case "--size":
                     string s = Value(args, ref i);
                     string[] wh = s.ToLowerInvariant().Split('x');
@@ -118,9 +126,12 @@ public sealed class HostOptions
             }
         }
         if (windowed && o.fullscreen) throw new FormatException("--windowed and --fullscreen cannot be given together");
-        string[] scenes = new[] { o.selfTest ? "--self-test" : null, o.benchSprites > 0 ? "--bench-sprites" : null, o.sandbox is null ? null : "--sandbox", o.benchSandbox is null ? null : "--bench-sandbox" }
+        string[] scenes = new[] { o.selfTest ? "--self-test" : null, o.benchSprites > 0 ? "--bench-sprites" : null, o.sandbox is null ? null : "--sandbox", o.benchSandbox is null ? null : "--bench-sandbox",
+            o.replay is null ? null : "--replay", o.verifyReplay is null ? null : "--verify-replay" }
             .OfType<string>().ToArray();
         if (scenes.Length > 1) throw new FormatException($"{scenes[0]} and {scenes[1]} each choose what the window shows; give one");
+        if ((o.replay ?? o.verifyReplay) is not null && o.seed is not null)
+            throw new FormatException("--seed cannot be given with a replay: the replay plays the seed it was recorded with");
         CheckBotRuns(o, modeGiven, aircraftGiven);
         return o;
     }
@@ -136,6 +147,8 @@ public sealed class HostOptions
             : o.benchSandbox is not null ? "--bench-sandbox" : o.fullscreen ? "--fullscreen" : o.screenshot is not null ? "--screenshot"
             : o.frames is not null ? "--frames" : null;
         if (botRun && windowFlag is not null) throw new FormatException($"{windowFlag} is for the window; a bot run has none");
+        if (botRun && (o.replay ?? o.verifyReplay) is not null)
+            throw new FormatException($"{(o.replay is not null ? "--replay" : "--verify-replay")} plays a recorded run; a bot run plays its own");
         if (!botRun)
         {
             string? runFlag = modeGiven ? "--mode" : aircraftGiven ? "--aircraft" : o.stages is not null ? "--stages" : o.runs is not null ? "--runs" : null;

@@ -11,6 +11,7 @@ using Tandrel.Runtime.Rendering;
 using Tandrel.Runtime.Text;
 using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
+using Tandrel.Runs;
 using Tandrel.Scenes;
 
 namespace Tandrel.Desktop;
@@ -50,6 +51,7 @@ public static class Program
             return ExitUsage;
         }
         if (options.checkContent) return CheckContent(content);
+        if (options.verifyReplay is string verified) return VerifyReplay(verified, content, version);
         if (options.autoplay || options.balance) return BotRuns.Run(options, content, dataDir);
 
         using var log = new LogFile(dataDir);
@@ -80,7 +82,33 @@ public static class Program
         // First, so the work that needs no window runs while everything else here and the window are set up.
         StartupWork work = StartupWork.Begin(content, loadGame: !options.selfTest && options.benchSprites <= 0, startup);
         string? sandbox = options.sandbox ?? options.benchSandbox;
-        var runtime = new GameRuntime(new AppServices(dataDir) { platform = new DesktopPlatformServices() });
+        Replay? replay = null;
+        string? scratch = null;
+        if (options.replay is string replayed)
+        {
+            try { replay = Replay.Load(replayed, new AppServices(dataDir).version); }
+            catch (ReplayException e)
+            {
+                Console.Error.WriteLine($"Tandrel: {e.Message}");
+                return ExitFailed;
+            }
+            // A replayed run is not one of the player's: its save file, run records and high scores stay apart.
+            scratch = Directory.CreateTempSubdirectory("tandrel-replay-").FullName;
+        }
+        try
+        {
+            return Run(options, dataDir, content, log, startup, work, sandbox, replay, scratch ?? dataDir);
+        }
+        finally
+        {
+            if (scratch is not null) Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    private static int Run(HostOptions options, string dataDir, string content, LogFile log, StartupTrace startup, StartupWork work, string? sandbox,
+        Replay? replay, string gameDataDir)
+    {
+        var runtime = new GameRuntime(new AppServices(gameDataDir) { platform = new DesktopPlatformServices() });
         // One game, on this thread, for as long as the window is open: the window's own callbacks read it too.
         using GameRuntime.Scope running = runtime.Enter();
         log.Listen(runtime.log);
@@ -119,6 +147,14 @@ public static class Program
             hostOptions = new HostOptions { fullscreen = options.fullscreen, mute = options.mute, width = options.width, height = options.height };
         }
 
+        ReplayPlayer? replaying = replay is null ? null : new ReplayPlayer(runtime, replay);
+        if (replay is not null && options.width is null && replay.runs.Count > 0)
+        {
+            // The drag is measured in the recorded screen's pixels: the window opens at that size.
+            hostOptions = Clone(options);
+            (hostOptions.width, hostOptions.height) = (replay.runs[0].input.screenWidth, replay.runs[0].input.screenHeight);
+        }
+
         startup.Mark("set-up");
         GameStart? start = null;
         using var game = OpenWindow(() => new TandrelGame(hostOptions, runtime, content, g =>
@@ -128,12 +164,28 @@ public static class Program
                 runtime.scenes.LoadNow(DiagnosticScene.Name, scene => DiagnosticScene.Build(scene, g, selfTest));
                 return;
             }
-            // The first run plays the seed given; without one the game draws its own, as it does from the title.
-            start = GameScenes.Register(runtime, content, options.seed, work.game, sandbox);
-            if (start.firstScene is string first)
+            if (replaying is not null)
             {
-                runtime.scenes.LoadNow(first);
-                return;
+                start = GameScenes.RegisterReplay(runtime, content, work.game);
+                if (start.firstScene is string run)
+                {
+                    replaying.Prepare();
+                    runtime.scenes.LoadNow(run);
+                    replaying.Begin();
+                    g.replaying = replaying;
+                    return;
+                }
+            }
+            else
+            {
+            // The first run plays the seed given; without one the game draws its own, as it does from the title.
+                start = GameScenes.Register(runtime, content, options.seed, work.game, sandbox);
+                if (start.firstScene is string first)
+                {
+                    if (sandbox is null) g.recorder = Recorder(runtime, dataDir);
+                    runtime.scenes.LoadNow(first);
+                    return;
+                }
             }
             foreach (ContentProblem problem in start.problems) Console.Error.WriteLine(problem);
             runtime.scenes.LoadNow(ContentProblemsScene.Name, scene => ContentProblemsScene.Build(scene, start.problems, g.font?.font));
@@ -141,8 +193,64 @@ public static class Program
         game.Run();
         LogFile.Info("Tandrel closed");
         // Content that could not be played is a failed start, however the window was closed.
-        return start is { started: false } ? ExitFailed : ExitOk;
+        if (start is { started: false }) return ExitFailed;
+        if (replaying?.divergence is { } diverged)
+        {
+            Console.Error.WriteLine($"Tandrel: the replay did not play as recorded: {diverged}");
+            return ExitFailed;
+        }
+        return ExitOk;
     }
+
+    /// <summary>Each run the window plays, once finished, is kept among the data folder's replays.</summary>
+    private static ReplayRecorder Recorder(GameRuntime runtime, string dataDir)
+    {
+        var recorder = new ReplayRecorder(runtime);
+        recorder.Finished += replay =>
+        {
+            try { LogFile.Info($"The run's replay is {ReplayStore.Keep(dataDir, replay)}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                LogFile.Error($"The run's replay could not be written into {ReplayStore.Folder(dataDir)}: {e.Message}");
+            }
+        };
+        return recorder;
+    }
+
+    /// <summary>A replay played without a window: 0 when it plays as it was recorded, 1 with where it did not.</summary>
+    private static int VerifyReplay(string path, string content, string version)
+    {
+        Replay replay;
+        try { replay = Replay.Load(path, version); }
+        catch (ReplayException e)
+        {
+            Console.Error.WriteLine($"Tandrel: {e.Message}");
+            return ExitFailed;
+        }
+        string scratch = Directory.CreateTempSubdirectory("tandrel-verify-").FullName;
+        try
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            ReplayVerdict verdict = GameScenes.VerifyReplay(replay, content, scratch);
+            foreach (ContentProblem problem in verdict.problems) Console.Error.WriteLine(problem);
+            if (verdict.problems.Count > 0) return ExitFailed;
+            if (verdict.divergence is { } diverged)
+            {
+                Console.Error.WriteLine($"Tandrel: {path} did not play as recorded: {diverged}");
+                return ExitFailed;
+            }
+            Console.WriteLine(FormattableString.Invariant(
+                $"{path}: {verdict.frames} frames ({verdict.frames / 60f:0.#} s of play, {replay.checksums.Count} checksums) played as recorded in {watch.Elapsed.TotalSeconds:0.##} s"));
+            return ExitOk;
+        }
+        finally { Directory.Delete(scratch, recursive: true); }
+    }
+
+    private static HostOptions Clone(HostOptions o) => new()
+    {
+        fullscreen = o.fullscreen, mute = o.mute, width = o.width, height = o.height, frames = o.frames, screenshot = o.screenshot,
+        dataDir = o.dataDir, contentDir = o.contentDir, replay = o.replay,
+    };
 
     /// <summary>Starting SDL and its window, whose native lines (a Wayland probe without a display) go to the log, not the console.</summary>
     private static TandrelGame OpenWindow(Func<TandrelGame> open)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Tandrel.Runs;
 using GameRuntime = Tandrel.Runtime.GameRuntime;
 
 namespace Tandrel.Desktop;
@@ -46,6 +47,11 @@ public sealed class TandrelGame : Game
     public readonly Stopwatch drawWatch = new();
     public readonly Stopwatch updateWatch = new();
     public event Action<TandrelGame>? AfterFrame;
+
+    /// <summary>Records each run played in the window; null while a replay or a test scene is shown.</summary>
+    public ReplayRecorder? recorder;
+    /// <summary>Plays a recorded run: its frames' input instead of the devices'; the window closes after its last frame.</summary>
+    public ReplayPlayer? replaying;
 
     /// <summary>What start-up does off the game thread, begun before the window opened.</summary>
     public readonly StartupWork work;
@@ -102,8 +108,20 @@ public sealed class TandrelGame : Game
             devices.KeyWentDown(e.Key, alt);
             if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt)) fullscreenAsked = true;
         };
-        Activated += (_, _) => runtime.NotifyApplicationPause(false);
-        Deactivated += (_, _) => { runtime.input.ReleaseAll(); runtime.NotifyApplicationPause(true); };
+        // A replay brings its own focus changes with its frames.
+        Activated += (_, _) =>
+        {
+            if (replaying is not null) return;
+            recorder?.FocusChanged(lost: false);
+            runtime.NotifyApplicationPause(false);
+        };
+        Deactivated += (_, _) =>
+        {
+            if (replaying is not null) return;
+            recorder?.FocusChanged(lost: true);
+            runtime.input.ReleaseAll();
+            runtime.NotifyApplicationPause(true);
+        };
         Exiting += (_, _) => NotifyQuit();
         base.Initialize();
     }
@@ -196,9 +214,18 @@ public sealed class TandrelGame : Game
         }
 
         SyncScreenSize();
-        devices.Update(runtime.input, runtime.screen.width, runtime.screen.height, IsActive);
+        if (replaying is null) devices.Update(runtime.input, runtime.screen.width, runtime.screen.height, IsActive);
+        else if (!replaying.BeforeFrame())
+        {
+            quitting = true;
+            base.Update(gameTime);
+            return;
+        }
+        recorder?.BeforeFrame();
         Runtime.Scene? before = runtime.activeScene;
         runtime.Tick(FrameTime, TakeFrameSound);
+        recorder?.AfterFrame();
+        if (replaying is not null && !replaying.AfterFrame()) quitting = true;
         // A scene loaded at the end of this frame has not run a frame yet: keep showing the last picture.
         sceneJustChanged = !ReferenceEquals(before, runtime.activeScene);
         ticks++;

@@ -45,6 +45,27 @@ public sealed class TimeState
     public float unscaledTime => (float)unscaledTimeAsDouble;
     public int FrameCount => frameCount;
 
+    /// <summary>
+    /// The clock between two frames: frames and seconds so far, the time scale and the physics step's remainder. A run
+    /// started at another point of the clock rounds its times differently, so a replay starts from the reading it was
+    /// recorded at.
+    /// </summary>
+    public readonly record struct Reading(int frameCount, double time, double unscaledTime, double fixedAccumulator, float timeScale, float fixedDeltaTime);
+
+    public Reading Read() => new(frameCount, timeAsDouble, unscaledTimeAsDouble, fixedAccumulator, timeScaleValue, fixedDeltaTimeValue);
+
+    /// <summary>Puts the clock back to <paramref name="reading"/>; between frames only.</summary>
+    public void Set(Reading reading)
+    {
+        if (inFixedStep) throw new InvalidOperationException("the clock is set between frames, not inside a physics step");
+        fixedDeltaTime = reading.fixedDeltaTime;
+        timeScale = reading.timeScale;
+        frameCount = reading.frameCount;
+        timeAsDouble = reading.time;
+        unscaledTimeAsDouble = reading.unscaledTime;
+        fixedAccumulator = reading.fixedAccumulator;
+    }
+
     internal void BeginFrame(float dt)
     {
         unscaledDelta = dt;

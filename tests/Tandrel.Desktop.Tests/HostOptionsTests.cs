@@ -29,6 +29,8 @@ public class HostOptionsTests
         Assert.Equal("boss 3", HostOptions.Parse(new[] { "--sandbox", "boss", "3" }).sandbox);
         Assert.Equal("boss 6", HostOptions.Parse(new[] { "--bench-sandbox", "boss", "6", "--mute" }).benchSandbox);
         Assert.Equal(("boss", 9), HostOptions.Parse(new[] { "--sandbox", "boss", "--frames", "9" }) is var o2 ? (o2.sandbox, o2.frames) : default);
+        Assert.Equal("r.replay", HostOptions.Parse(new[] { "--replay", "r.replay" }).replay);
+        Assert.Equal("r.replay", HostOptions.Parse(new[] { "--verify-replay", "r.replay" }).verifyReplay);
     }
 
     [Theory]
@@ -56,6 +58,9 @@ public class HostOptionsTests
     [InlineData("--sandbox combat --self-test", "--self-test and --sandbox")]
     [InlineData("--bench-sprites 10 --sandbox boss", "--bench-sprites and --sandbox")]
     [InlineData("--sandbox combat --bench-sandbox boss", "--sandbox and --bench-sandbox")]
+    [InlineData("--replay a --verify-replay b", "--replay and --verify-replay")]
+    [InlineData("--replay", "--replay needs a value")]
+    [InlineData("--verify-replay r --seed 5", "the replay plays the seed it was recorded with")]
     public void A_wrong_flag_is_refused_saying_what_is_wrong(string line, string message)
     {
         string[] args = line.Split(' ');

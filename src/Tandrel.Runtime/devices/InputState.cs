@@ -96,6 +96,12 @@ public sealed class InputState
         fingersNow.Clear();
     }
 
+    /// <summary>
+    /// Makes what the devices hold now the snapshot of a frame just past, without running one: a replayed run starts
+    /// from the keys, buttons and finger its first frame followed, so a key already held then is not pressed anew.
+    /// </summary>
+    public void TakeSnapshotNow() => BeginFrame();
+
     // Frame side.
 
     internal void BeginFrame()

@@ -51,6 +51,16 @@ public sealed partial class PhysicsWorld
 
     public Scene Scene => scene;
 
+    /// <summary>
+    /// The colliders on one layer, enabled and on active entities, in no order that means anything (a removal moves
+    /// the last one into its place): for reading a whole layer at once without a query.
+    /// </summary>
+    public ReadOnlySpan<Collider2D> CollidersOn(int layer)
+    {
+        CheckLayer(layer, nameof(layer));
+        return layers[layer] is { } l ? l.colliders.AsSpan(0, l.count) : default;
+    }
+
     // The layer collision matrix.
 
     /// <summary>Stops (or, with <paramref name="ignore"/> false, restores) contacts between layers <paramref name="a"/> and <paramref name="b"/> (0 to 31).

@@ -7,7 +7,7 @@ namespace Tandrel.Runs;
 
 /// <summary>
 /// A recorded run: the version that played it, the seed, mode, aircraft and touch sensitivity it started with,
-/// whether a rewarded ad was ready for its continue, the input of every frame (identical frames in a row kept once
+/// the game's clock at its start, whether a rewarded ad was ready for its continue, the input of every frame (identical frames in a row kept once
 /// with their count) and the run's checksum at the end of every second. Its file is a short plain head (what it is,
 /// the version, the mode and the score, readable without the rest) and a compressed body closed by its own hash.
 /// </summary>
@@ -31,6 +31,10 @@ public sealed class Replay
     /// <summary>Where the run ended: its score and the stage it was in.</summary>
     public long score;
     public int stage;
+    /// <summary>The input of the frame before the run's first, which the first one's presses and moves follow.</summary>
+    public FrameInput leadIn = new(FrameInput.Flags.None, Vector2.zero, Vector2.zero, 0, 0, ScreenState.DefaultWidth, ScreenState.DefaultHeight, FrameEvents.None);
+    /// <summary>The game's clock just before the run's first frame.</summary>
+    public TimeState.Reading clock = new(0, 0d, 0d, 0d, 1f, TimeState.DefaultFixedDeltaTime);
 
     /// <summary>Runs of identical frames: the frame's input and how many frames in a row had it.</summary>
     public readonly List<(FrameInput input, int count)> runs = new();
@@ -94,21 +98,19 @@ public sealed class Replay
             w.Write(touchSensitivity);
             w.Write(adReady);
             w.Write(stage);
+            w.Write(clock.frameCount);
+            w.Write(clock.time);
+            w.Write(clock.unscaledTime);
+            w.Write(clock.fixedAccumulator);
+            w.Write(clock.timeScale);
+            w.Write(clock.fixedDeltaTime);
             w.Write(frameCount);
             w.Write(runs.Count);
+            Write(w, leadIn);
             foreach ((FrameInput f, int count) in runs)
             {
                 w.Write7BitEncodedInt(count);
-                w.Write((byte)f.flags);
-                w.Write(f.finger.x);
-                w.Write(f.finger.y);
-                w.Write(f.pointer.x);
-                w.Write(f.pointer.y);
-                w.Write(f.keysLow);
-                w.Write(f.keysHigh);
-                w.Write7BitEncodedInt(f.screenWidth);
-                w.Write7BitEncodedInt(f.screenHeight);
-                w.Write((byte)f.events);
+                Write(w, f);
             }
             w.Write(checksums.Count);
             foreach (RunChecksum c in checksums)
@@ -121,6 +123,29 @@ public sealed class Replay
             }
         }
         return packed.ToArray();
+    }
+
+    private static void Write(BinaryWriter w, FrameInput f)
+    {
+        w.Write((byte)f.flags);
+        w.Write(f.finger.x);
+        w.Write(f.finger.y);
+        w.Write(f.pointer.x);
+        w.Write(f.pointer.y);
+        w.Write(f.keysLow);
+        w.Write(f.keysHigh);
+        w.Write7BitEncodedInt(f.screenWidth);
+        w.Write7BitEncodedInt(f.screenHeight);
+        w.Write((byte)f.events);
+    }
+
+    private FrameInput ReadFrame(BinaryReader r, string name)
+    {
+        var input = new FrameInput((FrameInput.Flags)r.ReadByte(), new Vector2(r.ReadSingle(), r.ReadSingle()), new Vector2(r.ReadSingle(), r.ReadSingle()),
+            r.ReadUInt64(), r.ReadUInt64(), r.Read7BitEncodedInt(), r.Read7BitEncodedInt(), (FrameEvents)r.ReadByte());
+        if ((int)(input.flags & FrameInput.Flags.PhaseMask) > (int)TouchPhase.Canceled + 1 || input.screenWidth < 1 || input.screenHeight < 1)
+            throw new ReplayException($"{name} is damaged: frame {frameCount + 1} holds input no device gives");
+        return input;
     }
 
     /// <summary>Reads a replay for the game version <paramref name="expectedVersion"/>; anything it cannot play is a <see cref="ReplayException"/>.</summary>
@@ -174,16 +199,18 @@ public sealed class Replay
         if (!float.IsFinite(touchSensitivity)) throw new ReplayException($"{name} has a touch sensitivity that is not a number");
         adReady = r.ReadBoolean();
         stage = r.ReadInt32();
+        clock = new TimeState.Reading(r.ReadInt32(), r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadSingle(), r.ReadSingle());
+        if (clock.frameCount < 0 || !double.IsFinite(clock.time) || !double.IsFinite(clock.unscaledTime) || !double.IsFinite(clock.fixedAccumulator)
+            || !(clock.timeScale >= 0f) || !float.IsFinite(clock.timeScale) || !(clock.fixedDeltaTime > 0f) || !float.IsFinite(clock.fixedDeltaTime))
+            throw new ReplayException($"{name} is damaged: its clock cannot be");
         int frames = r.ReadInt32(), count = r.ReadInt32();
         if (frames < 0 || count < 0 || count > frames) throw new ReplayException($"{name} is damaged: {count} runs of frames for {frames} frames");
+        leadIn = ReadFrame(r, name);
         for (int i = 0; i < count; i++)
         {
             int repeat = r.Read7BitEncodedInt();
             if (repeat < 1) throw new ReplayException($"{name} is damaged: a run of {repeat} frames");
-            var input = new FrameInput((FrameInput.Flags)r.ReadByte(), new Vector2(r.ReadSingle(), r.ReadSingle()), new Vector2(r.ReadSingle(), r.ReadSingle()),
-                r.ReadUInt64(), r.ReadUInt64(), r.Read7BitEncodedInt(), r.Read7BitEncodedInt(), (FrameEvents)r.ReadByte());
-            if ((int)(input.flags & FrameInput.Flags.PhaseMask) > (int)TouchPhase.Canceled + 1 || input.screenWidth < 1 || input.screenHeight < 1)
-                throw new ReplayException($"{name} is damaged: frame {frameCount + 1} holds input no device gives");
+            FrameInput input = ReadFrame(r, name);
             runs.Add((input, repeat));
             frameCount += repeat;
         }

@@ -50,6 +50,8 @@ public sealed class ReplayRecorder
             touchSensitivity = found.saveDataManager.GetData().gameOption.touchSensitivity,
             adReady = AdsManager.service?.IsReady() ?? false,
             stage = found.playingStage,
+            clock = runtime.time.Read(),
+            leadIn = FrameInput.Capture(runtime.input, runtime.screen, FrameEvents.None),
         };
         // An ad's outcome belongs to the run that showed it.
         beforeThisFrame &= FrameEvents.FocusLost | FrameEvents.FocusGained;

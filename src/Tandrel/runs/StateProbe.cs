@@ -5,17 +5,11 @@ using Tandrel.Player;
 namespace Tandrel.Runs;
 
 /// <summary>
-/// Reads a run's checksum every frame without making garbage: the enemies and bullets are found with one masked
-/// area query around the camera into a list kept from frame to frame, and summed, so the order the physics world
-/// finds them in does not count.
+/// Reads a run's checksum, cheaply enough for every frame and without making garbage: the enemies and bullets are read
+/// straight off their physics layers and summed, so the order the layers hold them in does not count.
 /// </summary>
 public sealed class StateProbe
 {
-    /// <summary>Around the camera: the view, the bullets just leaving it and the enemies waiting above it.</summary>
-    private const float HalfWidth = 20f, Below = 24f, Above = 48f;
-
-    private readonly List<Collider2D> found = new();
-
     public RunChecksum Read(GameManager manager)
     {
         ulong player = Hash64.Start;
@@ -28,21 +22,17 @@ public sealed class StateProbe
         player = Hash64.Mix(player, (ulong)p.SP);
         player = Hash64.Mix(player, p.SPGauge);
 
-        Vector3 at = Camera.main is { } camera ? camera.entity.position : Vector3.zero;
-        var low = new Vector2(at.x - HalfWidth, at.y - Below);
-        var high = new Vector2(at.x + HalfWidth, at.y + Above);
+        PhysicsWorld world = manager.entity.Scene!.physics;
         ulong enemies = 0;
-        Physics2D.OverlapAreaAll(low, high, found, Layers.EnemyMask);
-        foreach (Collider2D c in found)
+        foreach (Collider2D c in world.CollidersOn(Layers.Enemy))
         {
             ulong h = Hash64.Mix(Hash64.Start, c.entity.position);
             if (c.GetComponent<Aircraft>() is { } enemy) h = Hash64.Mix(h, enemy.HP);
             enemies += h;
         }
         ulong bullets = 0;
-        Physics2D.OverlapAreaAll(low, high, found, Layers.BulletMask);
-        foreach (Collider2D c in found) bullets += Hash64.Mix(Hash64.Mix(Hash64.Start, (ulong)c.entity.layer), c.entity.position);
-        found.Clear();
+        foreach (Collider2D c in world.CollidersOn(Layers.PlayerBullet)) bullets += Hash64.Mix(Hash64.Mix(Hash64.Start, 1UL), c.entity.position);
+        foreach (Collider2D c in world.CollidersOn(Layers.EnemyBullet)) bullets += Hash64.Mix(Hash64.Mix(Hash64.Start, 2UL), c.entity.position);
 
         ulong run = Hash64.Start;
         run = Hash64.Mix(run, (ulong)Time.frameCount);
@@ -63,7 +53,7 @@ public sealed class StateProbe
         Vector3 at = p.entity.position;
         float hp = p.GetComponent<Aircraft>()?.HP ?? 0f;
         return FormattableString.Invariant(
-            $"frame {Time.frameCount}, {manager.state} in stage {manager.playingStage}, score {manager.Score}, multiplier {manager.ScoreMultiplier:0.###}; ")
+            $"{manager.state} in stage {manager.playingStage}, score {manager.Score}, multiplier {manager.ScoreMultiplier:0.###}; ")
             + FormattableString.Invariant($"aircraft at ({at.x:0.###}, {at.y:0.###}) with {hp:0.#} HP, {p.stock} in stock, SP {p.SP}");
     }
 

@@ -1,4 +1,5 @@
 using Tandrel.Flow;
+using Tandrel.Runs;
 
 namespace Tandrel.Scenes;
 
@@ -34,22 +35,7 @@ public static class GameScenes
     {
         if (sandbox is not null && !SandboxNames.Contains(sandbox))
             throw new ArgumentException($"there is no sandbox \"{sandbox}\"; there are {string.Join(", ", SandboxNames)}", nameof(sandbox));
-        GameContent loaded;
-        try
-        {
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            loaded = loading?.content.GetAwaiter().GetResult() ?? LoadContent(contentDir);
-            MainScene.Register(runtime, loaded);
-            runtime.log.Write(LogLevel.Info, $"Content read in {watch.ElapsedMilliseconds} ms");
-        }
-        catch (Exception e) when (IsContentProblem(e))
-        {
-            // Loading stops at the first file that fails; the check goes on through every file.
-            IReadOnlyList<ContentProblem> problems = ContentCheck.Check(contentDir);
-            if (problems.Count == 0) problems = [new ContentProblem(contentDir, JsonPath.Root, null, e.Message)];
-            runtime.log.Write(LogLevel.Error, $"The game's content could not be read: {problems.Count} problem(s), the first: {problems[0]}");
-            return new GameStart(problems);
-        }
+        if (Read(runtime, contentDir, loading, out IReadOnlyList<ContentProblem> problems) is not { } loaded) return new GameStart(problems);
         runtime.Slot<CarriedValues>().seed = seed ?? 0;
         if (sandbox is not null) return new GameStart(RegisterSandbox(runtime, loaded, sandbox, benchmark));
         if (runtime.scenes.IsRegistered(TitleSceneName)) return new GameStart(TitleSceneName);
@@ -69,6 +55,61 @@ public static class GameScenes
     /// <summary>What loading content throws when the folder is at fault, not the game.</summary>
     public static bool IsContentProblem(Exception e) =>
         e is ContentException or SoundBankException or IOException or UnauthorizedAccessException or FormatException;
+
+    /// <summary>
+    /// Registers a replay's run: the scene it is played in, and after it a title that shows nothing, for the host to
+    /// stop at. The replay's choices are set by its <see cref="ReplayPlayer"/> before the run's scene is loaded.
+    /// </summary>
+    public static GameStart RegisterReplay(GameRuntime runtime, string contentDir, ContentLoading? loading = null)
+    {
+        if (Read(runtime, contentDir, loading, out IReadOnlyList<ContentProblem> problems) is null) return new GameStart(problems);
+        runtime.scenes.Register(TitleSceneName, _ => { });
+        return new GameStart(MainScene.Name);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="replay"/> without a window as fast as it goes, its save file in <paramref name="scratchDir"/>,
+    /// and says where it first went another way than its recording, if anywhere.
+    /// </summary>
+    public static ReplayVerdict VerifyReplay(Replay replay, string contentDir, string scratchDir)
+    {
+        using var host = new HeadlessHost(scratchDir);
+        GameStart start = RegisterReplay(host.runtime, contentDir);
+        if (!start.started) return new ReplayVerdict(0, null, start.problems);
+        var player = new ReplayPlayer(host.runtime, replay);
+        player.Prepare();
+        host.Load(MainScene.Name);
+        player.Begin();
+        while (player.BeforeFrame())
+        {
+            host.Tick();
+            if (!player.AfterFrame()) break;
+        }
+        return new ReplayVerdict(player.frame, player.divergence, []);
+    }
+
+    /// <summary>The game's content read and its scenes registered, or null with every problem the content check finds.</summary>
+    private static GameContent? Read(GameRuntime runtime, string contentDir, ContentLoading? loading, out IReadOnlyList<ContentProblem> problems)
+    {
+        problems = [];
+        GameContent loaded;
+        try
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            loaded = loading?.content.GetAwaiter().GetResult() ?? GameContent.Load(contentDir, SoundBank.Load(Path.Combine(contentDir, "audio")));
+            MainScene.Register(runtime, loaded);
+            runtime.log.Write(LogLevel.Info, $"Content read in {watch.ElapsedMilliseconds} ms");
+        }
+        catch (Exception e) when (e is ContentException or SoundBankException or IOException or UnauthorizedAccessException or FormatException)
+        {
+            // Loading stops at the first file that fails; the check goes on through every file.
+            problems = ContentCheck.Check(contentDir);
+            if (problems.Count == 0) problems = [new ContentProblem(contentDir, JsonPath.Root, null, e.Message)];
+            runtime.log.Write(LogLevel.Error, $"The game's content could not be read: {problems.Count} problem(s), the first: {problems[0]}");
+            return null;
+        }
+        return loaded;
+    }
 
     /// <summary>A sandbox is a scene of its own; the end of its run, which would open the title, opens it again.</summary>
     private static string RegisterSandbox(GameRuntime runtime, GameContent content, string name, bool benchmark)
