@@ -18,6 +18,11 @@ public sealed class Bot
     private const float Speed = 14f;
     private const float SlowMove = 0.4f;
     private const int Directions = 16;
+    /// <summary>
+    /// Frames between two looks at the screen: like a person, the bot reacts a tenth of a second late and holds its
+    /// move in between, so a pattern that leaves a person no time to react catches it too.
+    /// </summary>
+    private const int ReactionFrames = 6;
     /// <summary>How far ahead the bot watches the bullets, seconds.</summary>
     private const float Lookahead = 0.4f;
     /// <summary>Bullets and bodies this far away are not worth a look.</summary>
@@ -43,6 +48,9 @@ public sealed class Bot
     private readonly List<Vector2> items = new();
     private readonly Vector2[] moves;
     private Vector2 finger;
+    /// <summary>The move chosen at the last look, held until the next.</summary>
+    private Vector2 held;
+    private int framesSinceDecision = ReactionFrames;
     private bool fingerDown, tapHeld;
     private int framesSinceSpecial = SpecialPause;
 
@@ -97,23 +105,19 @@ public sealed class Bot
         Vector2 goal = Pickup(at, field, left, right, bottom, top)
             ?? new Vector2(Math.Clamp(AimX(at, field), left, right), field.yMin + field.height * HomeShare);
 
-        Vector2 best = Vector2.zero;
-        float bestCost = float.MaxValue, bestDanger = 0f;
-        for (int i = 0; i < moves.Length; i++)
-        {
-            Vector2 q = at + moves[i];
-            if (q.x < left || q.x > right || q.y < bottom || q.y > top)
-            {
-                // Outside the area it keeps to, only a move back towards it counts.
-                if (i != 0 && !TowardsArea(at, moves[i], left, right, bottom, top)) continue;
-            }
-            float danger = Danger(q);
-            float cost = danger + GoalWeight * (q - goal).sqrMagnitude;
-            if (cost < bestCost) (bestCost, best, bestDanger) = (cost, moves[i], danger);
-        }
-
         bool special = false;
-        if (view.specialCharges > 0 && framesSinceSpecial >= SpecialPause && (view.bossFight || bestDanger > SpecialDanger))
+        if (framesSinceDecision >= ReactionFrames)
+        {
+            framesSinceDecision = 0;
+            Decide(at, goal, left, right, bottom, top, out float danger);
+            special = view.specialCharges > 0 && framesSinceSpecial >= SpecialPause && (view.bossFight || danger > SpecialDanger);
+        }
+        framesSinceDecision++;
+        Vector2 best = held;
+        Vector2 next = at + best;
+        if (next.x < left - SideMargin || next.x > right + SideMargin || next.y < bottom - BottomMargin || next.y > top + BottomMargin) best = Vector2.zero;
+
+        if (special)
         {
             special = true;
             framesSinceSpecial = 0;
@@ -126,6 +130,29 @@ public sealed class Bot
             return new BotInput(false, finger, true, special, false);
         finger = moved;
         return new BotInput(true, finger, true, special, false);
+    }
+
+    /// <summary>
+    /// Chooses the move to hold until the next look: the one whose way, at its middle and its end, passes farthest from
+    /// danger and ends nearest the goal.
+    /// </summary>
+    private void Decide(Vector2 at, Vector2 goal, float left, float right, float bottom, float top, out float bestDanger)
+    {
+        held = Vector2.zero;
+        bestDanger = 0f;
+        float bestCost = float.MaxValue;
+        for (int i = 0; i < moves.Length; i++)
+        {
+            Vector2 end = at + moves[i] * ReactionFrames;
+            if (end.x < left || end.x > right || end.y < bottom || end.y > top)
+            {
+                // Outside the area it keeps to, only a move back towards it counts.
+                if (i != 0 && !TowardsArea(at, moves[i], left, right, bottom, top)) continue;
+            }
+            float danger = Danger(at + moves[i] * (ReactionFrames * 0.5f)) + Danger(end);
+            float cost = danger + GoalWeight * (end - goal).sqrMagnitude;
+            if (cost < bestCost) (bestCost, held, bestDanger) = (cost, moves[i], danger);
+        }
     }
 
     private static bool TowardsArea(Vector2 at, Vector2 move, float left, float right, float bottom, float top) =>
