@@ -42,10 +42,11 @@ public sealed class Bot
 
     private readonly BotView view;
     private readonly InputState input;
-    private readonly List<BotThreat> threats = new();
-    private readonly List<Rect> bodies = new();
-    private readonly List<Rect> enemies = new();
-    private readonly List<Vector2> items = new();
+    // Made at their working size, so a screen full of bullets does not grow them in the middle of play.
+    private readonly List<BotThreat> threats = new(BotView.ExpectedColliders);
+    private readonly List<Rect> bodies = new(BotView.ExpectedColliders);
+    private readonly List<Rect> enemies = new(BotView.ExpectedColliders);
+    private readonly List<Vector2> items = new(BotView.ExpectedColliders);
     private readonly Vector2[] moves;
     private Vector2 finger;
     /// <summary>The move chosen at the last look, held until the next.</summary>

@@ -28,8 +28,11 @@ public sealed class BotView
     /// <summary>How close the bot lets a bullet come, and a splash shell, whose burst reaches further.</summary>
     private const float BulletReach = 1.1f, ShellReach = 2.2f;
 
+    /// <summary>More bullets than a boss's heaviest volleys put near the aircraft, for lists made ahead.</summary>
+    public const int ExpectedColliders = 2048;
+
     private readonly GameManager manager;
-    private readonly List<Collider2D> found = new();
+    private readonly List<Collider2D> found = new(ExpectedColliders);
 
     public BotView(GameManager manager) => this.manager = manager;
 
