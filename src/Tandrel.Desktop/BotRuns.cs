@@ -1,4 +1,6 @@
 using Tandrel.Content;
+using Tandrel.Flow;
+using Tandrel.Player;
 using Tandrel.Runs;
 using Tandrel.Scenes;
 
@@ -32,5 +34,7 @@ public static class BotRuns
     }
 
     private static RunSettings Settings(HostOptions options, int seed) =>
-        new(seed, options.mode, options.aircraft) { stages = options.stages ?? 0 };
+        new(seed, options.mode is null ? GameManager.GameMode.Normal : Enum.Parse<GameManager.GameMode>(options.mode),
+            options.aircraft is null ? PlayerController.AircraftType.Type_A : Enum.Parse<PlayerController.AircraftType>(options.aircraft))
+        { stages = options.stages ?? 0 };
 }

@@ -22,7 +22,13 @@ public sealed class HostOptions
                                  to fit the desktop)
           --frames N             quit after N frames
           --screenshot FILE      save the last frame to FILE (PNG) when the game quits
-          --seed N               seed of the run's random numbers
+          --seed N               start a run at once with this seed (no title)
+          --mode MODE            start a run at once in this mode: Normal, Hard or Endless (any case);
+                                 with --autoplay or --balance the bot's mode (default Normal)
+          --aircraft TYPE        start a run at once with this aircraft: Type_A, Type_B, Type_C,
+                                 Type_D, Unknown, Type_5, Type_6 or NoShot (unlocked or not), or its
+                                 number 0 to 7; with --autoplay or --balance the bot's (default
+                                 Type_A; Endless always flies Type_A)
           --mute                 play no sound
           --check-content        check every content file, print each problem on stderr, exit
                                  non-zero if any
@@ -49,9 +55,6 @@ public sealed class HostOptions
                                  reached, stages cleared, score, kills, items, deaths, frames, seconds
                                  of play, replay) and exit 0, or 1 if the run failed. Needs --seed N
                                  (any whole number but 0, which would draw a fresh seed)
-          --mode MODE            normal, hard or endless (default normal), for --autoplay and --balance
-          --aircraft A           Type_A, Type_B, Type_C, Type_D, Unknown, Type_5, Type_6 or NoShot, or
-                                 its number 0 to 7 (default Type_A; Endless always flies Type_A)
           --stages K             stop the run once K stages are cleared
           --balance              play --runs N bot runs (default 100), seeds from --seed (default
                                  100000) on, in parallel on every core, and print per stage how far
@@ -64,8 +67,8 @@ public sealed class HostOptions
     public string? dataDir, contentDir, screenshot, sandbox, benchSandbox, replay, verifyReplay;
     public int? width, height, frames, seed, stages, runs;
     public int benchSprites;
-    public GameManager.GameMode mode = GameManager.GameMode.Normal;
-    public PlayerController.AircraftType aircraft = PlayerController.AircraftType.Type_A;
+    /// <summary>As the game names them (<see cref="GameScenes.ModeNames"/>, <see cref="GameScenes.AircraftNames"/>).</summary>
+    public string? mode, aircraft;
 
     /// <summary>The runs the balance report plays when --runs is not given.</summary>
     public const int DefaultBalanceRuns = 100;
@@ -84,7 +87,7 @@ public sealed class HostOptions
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
-        bool windowed = false, modeGiven = false, aircraftGiven = false;
+        bool windowed = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -101,8 +104,6 @@ public sealed class HostOptions
                 case "--headless": o.headless = true; break;
                 case "--autoplay": o.autoplay = true; break;
                 case "--balance": o.balance = true; break;
-                case "--mode": o.mode = Mode(Value(args, ref i)); modeGiven = true; break;
-                case "--aircraft": o.aircraft = Aircraft(Value(args, ref i)); aircraftGiven = true; break;
                 case "--stages": o.stages = Number(a, Value(args, ref i), 1, GameManager.StageCount * 100); break;
                 case "--runs": o.runs = Number(a, Value(args, ref i), 1, MaxBalanceRuns); break;
                 case "--data-dir": o.dataDir = Value(args, ref i); break;
@@ -110,6 +111,8 @@ public sealed class HostOptions
                 case "--screenshot": o.screenshot = Screenshot(Value(args, ref i)); break;
                 case "--frames": o.frames = Number(a, Value(args, ref i), 1, int.MaxValue); break;
                 case "--seed": o.seed = Number(a, Value(args, ref i), int.MinValue, int.MaxValue); break;
+                case "--mode": o.mode = Named(a, Value(args, ref i), GameScenes.ModeNames); break;
+                case "--aircraft": o.aircraft = AircraftName(Value(args, ref i)); break;
                 case "--bench-sprites": o.benchSprites = Number(a, Value(args, ref i), 1, int.MaxValue); break;
                 case "--sandbox": o.sandbox = Sandbox(a, SandboxName(args, ref i)); break;
                 case "--bench-sandbox": o.benchSandbox = Sandbox(a, SandboxName(args, ref i)); break;
@@ -132,12 +135,12 @@ public sealed class HostOptions
         if (scenes.Length > 1) throw new FormatException($"{scenes[0]} and {scenes[1]} each choose what the window shows; give one");
         if ((o.replay ?? o.verifyReplay) is not null && o.seed is not null)
             throw new FormatException("--seed cannot be given with a replay: the replay plays the seed it was recorded with");
-        CheckBotRuns(o, modeGiven, aircraftGiven);
+        CheckBotRuns(o);
         return o;
     }
 
     /// <summary>The bot's flags go together: a headless run is played by the bot, and the run's choices need a run.</summary>
-    private static void CheckBotRuns(HostOptions o, bool modeGiven, bool aircraftGiven)
+    private static void CheckBotRuns(HostOptions o)
     {
         if (o.autoplay && !o.headless) throw new FormatException("--autoplay plays without a window; give --headless with it");
         if (o.headless && !o.autoplay) throw new FormatException("--headless needs --autoplay: without a window the bot plays the run");
@@ -151,8 +154,8 @@ public sealed class HostOptions
             throw new FormatException($"{(o.replay is not null ? "--replay" : "--verify-replay")} plays a recorded run; a bot run plays its own");
         if (!botRun)
         {
-            string? runFlag = modeGiven ? "--mode" : aircraftGiven ? "--aircraft" : o.stages is not null ? "--stages" : o.runs is not null ? "--runs" : null;
-            if (runFlag is not null) throw new FormatException($"{runFlag} chooses how the bot plays; give it with --headless --autoplay or --balance");
+            string? runFlag = o.stages is not null ? "--stages" : o.runs is not null ? "--runs" : null;
+            if (runFlag is not null) throw new FormatException($"{runFlag} is for the bot's runs; give it with --headless --autoplay or --balance");
         }
         if (o.runs is not null && !o.balance) throw new FormatException("--runs is the number of runs of --balance");
         if (o.autoplay && o.seed is null) throw new FormatException("--autoplay needs --seed N: a headless run plays the seed it is given");
@@ -162,22 +165,14 @@ public sealed class HostOptions
             throw new FormatException($"--seed {first} with --runs {o.runs ?? DefaultBalanceRuns} goes past the largest seed, {int.MaxValue}");
     }
 
-    private static GameManager.GameMode Mode(string text) => text.ToLowerInvariant() switch
+    /// <summary>An aircraft by its type's name in any case, or by its number, as the game names it.</summary>
+    private static string AircraftName(string text)
     {
-        "normal" => GameManager.GameMode.Normal,
-        "hard" => GameManager.GameMode.Hard,
-        "endless" => GameManager.GameMode.Endless,
-        _ => throw new FormatException($"--mode takes normal, hard or endless, not \"{text}\""),
-    };
-
-    /// <summary>An aircraft by its type's name or its number.</summary>
-    private static PlayerController.AircraftType Aircraft(string text)
-    {
-        PlayerController.AircraftType[] all = Enum.GetValues<PlayerController.AircraftType>();
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 0 && n < all.Length) return (PlayerController.AircraftType)n;
-        foreach (PlayerController.AircraftType type in all)
-            if (string.Equals(type.ToString(), text, StringComparison.OrdinalIgnoreCase)) return type;
-        throw new FormatException($"--aircraft takes one of {string.Join(", ", all)} or its number 0 to {all.Length - 1}, not \"{text}\"");
+        IReadOnlyList<string> names = GameScenes.AircraftNames;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 0 && n < names.Count) return names[n];
+        foreach (string name in names)
+            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return name;
+        throw new FormatException($"--aircraft takes one of {string.Join(", ", names)} or its number 0 to {names.Count - 1}, not \"{text}\"");
     }
 
     /// <summary>A sandbox's name, and a number after it when one follows ("boss 3").</summary>
@@ -209,6 +204,14 @@ public sealed class HostOptions
         if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             throw new FormatException($"{args[i]} needs a value");
         return args[++i];
+    }
+
+    /// <summary>One of the names, in any case, given back as the game spells it.</summary>
+    private static string Named(string flag, string text, IReadOnlyList<string> names)
+    {
+        foreach (string name in names)
+            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return name;
+        throw new FormatException($"{flag} takes one of {string.Join(", ", names)}, not \"{text}\"");
     }
 
     private static int Number(string flag, string text, int min, int max)

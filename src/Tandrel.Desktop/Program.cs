@@ -178,8 +178,8 @@ public static class Program
             }
             else
             {
-            // The first run plays the seed given; without one the game draws its own, as it does from the title.
-                start = GameScenes.Register(runtime, content, options.seed, work.game, sandbox);
+                // A seed, mode or aircraft on the command line starts a run at once; otherwise the title opens.
+                start = GameScenes.Register(runtime, content, options.seed, work.game, sandbox, mode: options.mode, aircraft: options.aircraft);
                 if (start.firstScene is string first)
                 {
                     if (sandbox is null) g.recorder = Recorder(runtime, dataDir);

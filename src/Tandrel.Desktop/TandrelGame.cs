@@ -107,6 +107,10 @@ public sealed class TandrelGame : Game
             bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
             devices.KeyWentDown(e.Key, alt);
             if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt)) fullscreenAsked = true;
+            // A picture of the window as it is, into the data folder beside the save.
+            if (e.Key == Keys.F12)
+                runtime.app.RequestScreenshot(Path.Combine(runtime.app.persistentDataPath,
+                    $"screenshot-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture)}.png"));
         };
         // A replay brings its own focus changes with its frames.
         Activated += (_, _) =>

@@ -1,4 +1,3 @@
-using Tandrel.Flow;
 using Tandrel.Player;
 
 namespace Tandrel.Desktop.Tests;
@@ -11,19 +10,17 @@ public class BotRunsTests
     {
         HostOptions o = HostOptions.Parse(["--headless", "--autoplay", "--seed", "123456", "--mode", "HARD", "--aircraft", "type_c", "--stages", "2"]);
         Assert.True(o.headless && o.autoplay && !o.balance);
-        Assert.Equal((123456, GameManager.GameMode.Hard, PlayerController.AircraftType.Type_C, 2), (o.seed, o.mode, o.aircraft, o.stages));
-        Assert.Equal(PlayerController.AircraftType.NoShot, HostOptions.Parse(["--headless", "--autoplay", "--seed", "-5", "--aircraft", "7"]).aircraft);
+        Assert.Equal((123456, "Hard", "Type_C", 2), (o.seed, o.mode, o.aircraft, o.stages));
+        Assert.Equal(nameof(PlayerController.AircraftType.NoShot), HostOptions.Parse(["--headless", "--autoplay", "--seed", "-5", "--aircraft", "7"]).aircraft);
         HostOptions b = HostOptions.Parse(["--balance", "--runs", "40", "--mode", "endless"]);
-        Assert.Equal((true, 40, GameManager.GameMode.Endless, (int?)null), (b.balance, b.runs, b.mode, b.seed));
-        HostOptions plain = HostOptions.Parse(["--balance"]);
-        Assert.Equal((GameManager.GameMode.Normal, PlayerController.AircraftType.Type_A), (plain.mode, plain.aircraft));
+        Assert.Equal((true, 40, "Endless", (int?)null), (b.balance, b.runs, b.mode, b.seed));
     }
 
     [Theory]
     [InlineData("--headless --autoplay --seed 99999999999", "--seed takes a whole number")]
     [InlineData("--headless --autoplay --seed 0", "--seed 0 draws a fresh seed")]
     [InlineData("--headless --autoplay", "--autoplay needs --seed")]
-    [InlineData("--headless --autoplay --seed 123456 --mode easy", "--mode takes normal, hard or endless")]
+    [InlineData("--headless --autoplay --seed 123456 --mode easy", "--mode takes one of Normal, Hard, Endless")]
     [InlineData("--headless --autoplay --seed 123456 --aircraft Type_Z", "--aircraft takes one of Type_A")]
     [InlineData("--headless --autoplay --seed 123456 --aircraft 8", "--aircraft takes one of")]
     [InlineData("--headless --autoplay --seed 123456 --stages 0", "--stages takes a whole number from 1")]
@@ -31,7 +28,7 @@ public class BotRunsTests
     [InlineData("--headless --seed 123456", "--headless needs --autoplay")]
     [InlineData("--headless --autoplay --balance --seed 123456", "give one")]
     [InlineData("--headless --autoplay --seed 123456 --sandbox combat", "--sandbox is for the window")]
-    [InlineData("--mode hard", "--mode chooses how the bot plays")]
+    [InlineData("--stages 2", "--stages is for the bot's runs")]
     [InlineData("--headless --autoplay --seed 123456 --runs 5", "--runs is the number of runs of --balance")]
     [InlineData("--balance --runs 0", "--runs takes a whole number from 1")]
     [InlineData("--balance --seed 2147483600 --runs 100", "goes past the largest seed")]

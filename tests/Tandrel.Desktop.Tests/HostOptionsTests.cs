@@ -31,6 +31,8 @@ public class HostOptionsTests
         Assert.Equal(("boss", 9), HostOptions.Parse(new[] { "--sandbox", "boss", "--frames", "9" }) is var o2 ? (o2.sandbox, o2.frames) : default);
         Assert.Equal("r.replay", HostOptions.Parse(new[] { "--replay", "r.replay" }).replay);
         Assert.Equal("r.replay", HostOptions.Parse(new[] { "--verify-replay", "r.replay" }).verifyReplay);
+        // Modes and aircraft in any case, handed on as the game spells them.
+        Assert.Equal(("Endless", "Type_C"), HostOptions.Parse(new[] { "--mode", "endless", "--aircraft", "TYPE_C" }) is var o3 ? (o3.mode, o3.aircraft) : default);
     }
 
     [Theory]
@@ -46,6 +48,10 @@ public class HostOptionsTests
     [InlineData("--size 540x32767", "from 64 to 16384")]
     [InlineData("--seed 99999999999", "from -2147483648 to 2147483647")]
     [InlineData("--frames 99999999999", "from 1 to 2147483647")]
+    [InlineData("--mode easy", "--mode takes one of Normal, Hard, Endless, not \"easy\"")]
+    [InlineData("--mode 1", "not \"1\"")]
+    [InlineData("--aircraft Type_E", "--aircraft takes one of Type_A, Type_B")]
+    [InlineData("--aircraft", "needs a value")]
     [InlineData("--windowed --fullscreen", "--windowed and --fullscreen")]
     [InlineData("--fullscreen --windowed", "--windowed and --fullscreen")]
     [InlineData("--screenshot x.jpg", "PNG")]

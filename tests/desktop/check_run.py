@@ -5,6 +5,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
 import png  # noqa: E402
+import wav  # noqa: E402
 
 WORLD_HEIGHT = 32.0  # the view is 32 world units high
 out = sys.argv[1]
@@ -110,37 +111,8 @@ except (OSError, ValueError) as e:
     check(False, "the screenshot can be read", str(e))
 
 # What the wave driver wrote: sound that is not silence.
-def wav_peak(path):
-    """Peak level (0 to 1) and frame count of a PCM16 or float32 WAV file, as OpenAL Soft's wave driver writes it."""
-    with open(path, "rb") as f:
-        data = f.read()
-    pos, fmt, channels, bits, body = 12, None, 1, 16, b""
-    while pos + 8 <= len(data):
-        kind, size = data[pos:pos + 4], struct.unpack("<I", data[pos + 4:pos + 8])[0]
-        chunk = data[pos + 8:pos + 8 + size]
-        if kind == b"fmt ":
-            fmt, channels = struct.unpack("<HH", chunk[:4])
-            bits = struct.unpack("<H", chunk[14:16])[0]
-            if fmt == 0xFFFE:
-                fmt = struct.unpack("<H", chunk[24:26])[0]
-        elif kind == b"data":
-            # The driver may leave the size unset when the device is not closed; take what is there.
-            body = data[pos + 8:] if size in (0, 0xFFFFFFFF) or pos + 8 + size > len(data) else chunk
-            break
-        pos += 8 + size + (size & 1)
-    if fmt == 3 and bits == 32:
-        values = struct.unpack(f"<{len(body) // 4}f", body[:len(body) // 4 * 4])
-        peak = max((abs(v) for v in values), default=0.0)
-    elif fmt == 1 and bits == 16:
-        values = struct.unpack(f"<{len(body) // 2}h", body[:len(body) // 2 * 2])
-        peak = max((abs(v) for v in values), default=0) / 32768
-    else:
-        raise ValueError(f"unexpected WAV format {fmt}/{bits} bits")
-    return peak, len(values) // max(1, channels)
-
-
 try:
-    peak, frames = wav_peak(os.path.join(out, "sound.wav"))
+    peak, frames = wav.peak(os.path.join(out, "sound.wav"))
     check(frames > 44100 and peak > 0.05, "the sound output is audible", f"{frames} frames, peak {peak:.3f}")
 except (OSError, ValueError, struct.error) as e:
     check(False, "the sound output was written", str(e))

@@ -126,6 +126,40 @@ if ls "$OUT/data"/crash-* >/dev/null 2>&1; then fail "a crash report was written
 
 python3 "$ROOT/tests/desktop/check_run.py" "$OUT" || fail "the run's report, screenshot or sound is wrong (see above)"
 
+# A run in the window: a click takes the stage title away, the aircraft fires, Escape pauses and Escape resumes. F12
+# saves a frame each time: the HUD, the pause menu twice a second apart (it must hold still), and play twice (it must
+# move on), kept in the output folder.
+cat >"$OUT/pause.sh" <<'PAUSE'
+#!/usr/bin/env bash
+set -u
+OUT=$1; EXE=$2
+ALSOFT_DRIVERS=null "$EXE" --seed 4242 --frames 1500 --data-dir "$OUT/hud" --screenshot "$OUT/hud-last.png" >"$OUT/hud.txt" 2>&1 &
+PID=$!
+WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
+if [[ -z "$WID" ]]; then echo "no window appeared"; kill $PID; wait $PID; exit 90; fi
+sleep 3
+eval "$(xdotool getwindowgeometry --shell "$WID")"
+xdotool windowfocus --sync "$WID" 2>/dev/null || true
+shot() { xdotool key --window "$WID" F12; sleep 0.4; }
+xdotool mousemove --window "$WID" $((WIDTH / 2)) $((HEIGHT * 3 / 4)); sleep 0.3
+xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 1
+xdotool keydown --window "$WID" space; sleep 2.5
+shot
+xdotool keyup --window "$WID" space; sleep 0.2
+xdotool key --window "$WID" Escape; sleep 0.6
+shot; sleep 1; shot
+xdotool key --window "$WID" Escape; sleep 0.4
+shot; sleep 1; shot
+wait $PID
+PAUSE
+chmod +x "$OUT/pause.sh"
+timeout 180 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/pause.sh" "$OUT" "$EXE" >"$OUT/pause.txt" 2>&1; rc=$?
+if [[ $rc == 0 ]] && ! ls "$OUT/hud"/crash-* >/dev/null 2>&1; then
+  python3 "$ROOT/tests/desktop/check_pause.py" "$OUT/hud" || fail "pause and resume by key in the window (screenshots in $OUT/hud)"
+else
+  fail "the run paused and resumed by key exited $rc: $(tail -5 "$OUT/pause.txt" "$OUT/hud.txt" 2>/dev/null)"
+fi
+
 # Content that cannot be played: every problem on stderr, the window lists them, and the game ends with exit 1.
 BROKEN="$OUT/broken-content"
 rm -rf "$BROKEN"; cp -r "$ROOT/content" "$BROKEN"
@@ -149,6 +183,63 @@ if [[ $rc == 0 && -s "$OUT/plain.png" ]] && ! ls "$OUT/plain"/crash-* >/dev/null
   pass "a plain start runs its frames, saves the last one and exits 0"
 else
   fail "a plain start exited $rc: $(tail -5 "$OUT/plain.txt")"
+fi
+
+# The whole game from its title on a fresh data folder: the pointer taps to start and chooses Play, Normal, a typed
+# seed and Start; a stage is tapped into and flown with a drag, paused and resumed by key, then given up from the
+# pause menu; the result shows on the title; Main Menu and Quit end the game. F12 keeps a picture at each step.
+cat >"$OUT/title.sh" <<'TITLE'
+#!/usr/bin/env bash
+OUT=$1; EXE=$2
+ALSOFT_DRIVERS=null "$EXE" --size 540x960 --frames 9000 --data-dir "$OUT/title" --screenshot "$OUT/title-last.png" >"$OUT/title.txt" 2>&1 &
+PID=$!
+WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
+if [[ -z "$WID" ]]; then echo "no window appeared"; kill $PID; wait $PID; exit 90; fi
+sleep 2
+xdotool windowfocus --sync "$WID" 2>/dev/null || true
+# Window points of the title's controls: the 540 x 960 window shows the 1080 x 1920 canvas at half size.
+click() { xdotool mousemove --window "$WID" "$1" "$2"; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.7; }
+key() { xdotool key --window "$WID" "$1"; sleep 0.5; }
+shot() { key F12; sleep 0.3; }
+shot
+click 270 600; shot      # tap to start: the main menu
+click 270 235; shot      # Play: the modes
+click 270 202; shot      # Normal: the aircraft
+click 270 600; xdotool type --window "$WID" --delay 120 "4242"; sleep 0.3; shot
+click 270 752            # Start
+sleep 4; shot            # the first stage's title
+click 270 700            # the tap that starts the stage
+xdotool mousemove --window "$WID" 270 800; sleep 0.2; xdotool mousedown 1; sleep 0.2
+for i in 1 2 3 4 5 6 7 8 9 10; do xdotool mousemove --window "$WID" $((270 + i * 8)) $((800 - i * 12)); sleep 0.08; done
+xdotool mouseup 1; sleep 1; shot
+key Escape; shot         # paused
+key Escape; sleep 1      # resumed
+key Escape; key Down; key Down; key Return; shot   # Return to title: are you sure?
+key Return               # Yes: game over, and the title 3.5 s later
+sleep 7; shot            # the result
+click 270 815; shot      # Main Menu
+click 270 847            # Quit
+for _ in $(seq 1 200); do kill -0 $PID 2>/dev/null || break; sleep 0.1; done
+if kill -0 $PID 2>/dev/null; then echo "the game did not quit from the title"; kill $PID; fi
+wait $PID
+TITLE
+chmod +x "$OUT/title.sh"
+timeout 240 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/title.sh" "$OUT" "$EXE" >"$OUT/title-xvfb.txt" 2>&1; rc=$?
+shots=$(ls "$OUT/title"/screenshot-*.png 2>/dev/null | wc -l)
+blank=$(python3 - "$OUT/title" "$ROOT/tests/desktop" <<'PY'
+import glob, sys
+sys.path.insert(0, sys.argv[2])
+import png
+for f in sorted(glob.glob(sys.argv[1] + "/screenshot-*.png")):
+    w, _, c, rows = png.read(f)
+    if sum(1 for r in rows for x in range(w) if max(r[x * c:x * c + 3]) > 120) < 1500: print(f)
+PY
+)
+saved=$(python3 -c "import json; d = json.load(open('$OUT/title/.savedata.json')); t = d['playTime']; print(d['defeatTimes'], t['hours'] * 3600 + t['minutes'] * 60 + t['seconds'])" 2>&1)
+if [[ $rc == 0 && $shots -ge 11 && -z "$blank" && "$saved" =~ ^1\ [1-9][0-9]*$ ]] && ! ls "$OUT/title"/crash-* >/dev/null 2>&1; then
+  pass "a whole game from the title: $shots pictures along the way, none blank; the save holds the run (defeats, play time: $saved)"
+else
+  fail "the game from its title: exit $rc, $shots pictures, blank: $blank, save (defeats, play time): $saved; $(tail -3 "$OUT/title-xvfb.txt" "$OUT/title.txt" 2>/dev/null)"
 fi
 
 # The combat sandbox: its mounts fire from the first frame, so the last one is full of bullets (stars and a line of
@@ -213,6 +304,43 @@ if [[ $rc == 0 ]] && grep -q "^sound silent: muted" "$OUT/muted/self-test.txt" &
   pass "--mute runs silent without a warning"
 else
   fail "--mute: exit $rc: $(grep '^sound' "$OUT/muted/self-test.txt" 2>&1)"
+fi
+
+# A run with the effects turned down, so that all it plays is music: silent on the stage title, stage 1's track
+# after the tap that starts the stage.
+mkdir -p "$OUT/music/data"
+printf '{"gameOption":{"bgmVolume":0.5,"seVolume":0,"touchSensitivity":0.5,"graphicQuality":1}}' >"$OUT/music/data/.savedata.json"
+cat >"$OUT/music/alsoft.conf" <<CONF
+[general]
+drivers = wave
+[wave]
+file = $OUT/music/sound.wav
+CONF
+cat >"$OUT/music.sh" <<'MUSIC'
+#!/usr/bin/env bash
+OUT=$1; EXE=$2
+ALSOFT_CONF="$OUT/music/alsoft.conf" ALSOFT_DRIVERS=wave "$EXE" --frames 600 --seed 4242 --data-dir "$OUT/music/data" >"$OUT/music/game.txt" 2>&1 &
+PID=$!
+WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
+if [[ -n "$WID" ]]; then
+  sleep 2
+  xdotool mousemove --window "$WID" 270 700; sleep 0.2
+  xdotool mousedown 1; sleep 0.2; xdotool mouseup 1
+fi
+wait $PID
+MUSIC
+chmod +x "$OUT/music.sh"
+timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/music.sh" "$OUT" "$EXE"; rc=$?
+heard=$(python3 -c "
+import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import wav
+values, channels, rate = wav.read('$OUT/music/sound.wav')
+length = len(values) / channels / rate
+print(f'{wav.rms(values, channels, rate, 0.2, 1.0):.4f} {wav.rms(values, channels, rate, length - 3, length):.4f} {length:.1f}')" 2>&1)
+read -r before after seconds <<<"$heard"
+if [[ $rc == 0 ]] && python3 -c "import sys; sys.exit(not ($before < 0.003 and $after > 0.02))" 2>/dev/null; then
+  pass "stage 1's music is heard after the tap that starts it (RMS $before before, $after over the last 3 s of $seconds s)"
+else
+  fail "stage 1's music: exit $rc, heard '$heard'"
 fi
 
 # F11 switches to full screen and Alt+Enter back: the log says both, and the last frame has the window's size again.

@@ -16,6 +16,9 @@ public sealed class GameContent
     /// <summary>What the main scene's player must be: the game manager finds it by its tag and takes its controller.</summary>
     public static readonly TemplateRequirement PlayerRequirement = new("the main scene", new[] { typeof(PlayerController) }, TagNames.Player);
 
+    /// <summary>The title scene's music; a folder without it has none.</summary>
+    public const string TitleMusic = "music/title";
+
     /// <summary>The game's typeface in the content folder; the host draws every text with it.</summary>
     public const string FontFile = "font/neon.json";
 
@@ -26,9 +29,15 @@ public sealed class GameContent
     public readonly StageSet normal;
     public readonly StageSet hard;
     public readonly ItemPools items;
+    public readonly AudioClip? titleMusic;
+    /// <summary>The sounds the templates were read with; the title's own button sound comes from here.</summary>
+    public readonly ISoundBank sounds;
 
-    private GameContent(string folder, ArtCatalogue art, TemplateLibrary templates, Template player, StageSet normal, StageSet hard, ItemPools items)
+    private GameContent(string folder, ArtCatalogue art, TemplateLibrary templates, Template player, StageSet normal, StageSet hard, ItemPools items,
+        ISoundBank sounds, AudioClip? titleMusic)
     {
+        this.sounds = sounds;
+        this.titleMusic = titleMusic;
         this.folder = folder;
         this.art = art;
         this.templates = templates;
@@ -54,7 +63,8 @@ public sealed class GameContent
         StageSet normal = StageSet.Load(Path.Combine(contentDir, "stages", "normal.json"), "stages/normal.json", templates, sounds, problems);
         StageSet hard = StageSet.Load(Path.Combine(contentDir, "stages", "hard.json"), "stages/hard.json", templates, sounds, problems);
         ItemPools items = ItemPools.Load(Path.Combine(contentDir, "items", "pools.json"), "items/pools.json", templates, problems);
-        return new GameContent(contentDir, art, templates, LoadPlayer(templates, problems), normal, hard, items);
+        AudioClip? titleMusic = sounds.Has(TitleMusic) ? sounds.Get(TitleMusic) : null;
+        return new GameContent(contentDir, art, templates, LoadPlayer(templates, problems), normal, hard, items, sounds, titleMusic);
     }
 
     private static Template LoadPlayer(TemplateLibrary templates, ContentProblems problems)

@@ -184,8 +184,7 @@ public sealed class GameManager : Behaviour
         }
         else if (settled && Input.GetKeyDown(PauseKey))
         {
-            if (state == State.Playing) Pause();
-            else Resume();
+            uiManager.PressPause();
         }
         timer += Time.deltaTime;
     }
@@ -587,5 +586,10 @@ public sealed class GameManager : Behaviour
         };
     }
 
-    public void SetDefaultOptions() => saveDataManager.GetData().gameOption.SetDefaultSettings();
+    /// <summary>Volumes and quality back to their fresh values; the menu's sliders move there too, and the touch sensitivity's slider, through its binding, sets it.</summary>
+    public void SetDefaultOptions()
+    {
+        saveDataManager.GetData().gameOption.SetDefaultSettings();
+        uiManager.optionUI.SetSliders(GameOption.DefaultVolume, GameOption.DefaultVolume, GameOption.DefaultTouchSensitivity);
+    }
 }

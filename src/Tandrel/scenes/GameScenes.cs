@@ -1,4 +1,5 @@
 using Tandrel.Flow;
+using Tandrel.Player;
 using Tandrel.Runs;
 
 namespace Tandrel.Scenes;
@@ -18,35 +19,39 @@ public static class GameScenes
         [CombatSandbox.SandboxName, BossSandbox.SandboxName, .. Enumerable.Range(1, BossFightSandbox.BossCount).Select(BossFightSandbox.SceneName),
             ItemsSandbox.SandboxName];
 
+    /// <summary>The game modes and aircraft a run may be started with from the command line, as the game names them.</summary>
+    public static readonly IReadOnlyList<string> ModeNames = Enum.GetNames<GameManager.GameMode>();
+    public static readonly IReadOnlyList<string> AircraftNames = Enum.GetNames<PlayerController.AircraftType>();
+
     /// <summary>Starts reading <paramref name="contentDir"/> on worker threads, for <see cref="Register"/> to take up.</summary>
     public static ContentLoading BeginLoading(string contentDir) => new(contentDir);
 
     /// <summary>
     /// Reads the game's content and registers its scenes on <paramref name="runtime"/>; says the scene to open first:
-    /// the title, or while the game has none, a run. <paramref name="seed"/> is the first run's seed (null: the run
-    /// draws its own, as it does when the title's seed field is left empty). Content that does not load registers
-    /// nothing: the start then carries every problem the content check finds, so the host can show them all.
-    /// <paramref name="loading"/> is the same folder already being read (<see cref="BeginLoading"/>). A
-    /// <paramref name="sandbox"/> named in <see cref="SandboxNames"/> is the scene to open first instead; for a
-    /// <paramref name="benchmark"/> a boss fight sandbox holds its boss in its heaviest state, without its line of text.
+    /// the title, or a run straight away when the command line chose any of its seed, <paramref name="mode"/> or
+    /// <paramref name="aircraft"/> (the rest as the title would leave them: a drawn seed, Normal, Type_A). Content
+    /// that does not load registers nothing: the start then carries every problem the content check finds, so the
+    /// host can show them all. <paramref name="loading"/> is the same folder already being read
+    /// (<see cref="BeginLoading"/>). A <paramref name="sandbox"/> named in <see cref="SandboxNames"/> is the scene to
+    /// open first instead; for a <paramref name="benchmark"/> a boss fight sandbox holds its boss in its heaviest
+    /// state, without its line of text.
     /// </summary>
     public static GameStart Register(GameRuntime runtime, string contentDir, int? seed, ContentLoading? loading = null, string? sandbox = null,
-        bool benchmark = false)
+        bool benchmark = false, string? mode = null, string? aircraft = null)
     {
+        GameManager.GameMode? chosenMode = mode is null ? null : Enum.Parse<GameManager.GameMode>(mode, ignoreCase: true);
+        PlayerController.AircraftType? chosenAircraft = aircraft is null ? null : Enum.Parse<PlayerController.AircraftType>(aircraft, ignoreCase: true);
         if (sandbox is not null && !SandboxNames.Contains(sandbox))
             throw new ArgumentException($"there is no sandbox \"{sandbox}\"; there are {string.Join(", ", SandboxNames)}", nameof(sandbox));
         if (Read(runtime, contentDir, loading, out IReadOnlyList<ContentProblem> problems) is not { } loaded) return new GameStart(problems);
-        runtime.Slot<CarriedValues>().seed = seed ?? 0;
+        CarriedValues carried = runtime.Slot<CarriedValues>();
+        carried.seed = seed ?? 0;
+        if (chosenMode is { } m) carried.gameMode = m;
+        if (chosenAircraft is { } a) carried.aircraftType = a;
         if (sandbox is not null) return new GameStart(RegisterSandbox(runtime, loaded, sandbox, benchmark));
-        if (runtime.scenes.IsRegistered(TitleSceneName)) return new GameStart(TitleSceneName);
-        // A run that ends goes back to the title; with none yet, the next run starts instead of the game stopping.
-        runtime.scenes.Register(TitleSceneName, scene =>
-        {
-            GameManager.seed = 0; // as if the title's seed field were left empty
-            MainScene.Build(scene, loaded.normal.stages, loaded.hard.stages, loaded.items, loaded.player);
-        });
-        runtime.log.Write(LogLevel.Info, "There is no title scene in this build yet; starting a run, and another when it ends");
-        return new GameStart(MainScene.Name);
+        TitleScene.Register(runtime, loaded);
+        bool runAtOnce = seed is not null || mode is not null || aircraft is not null;
+        return new GameStart(runAtOnce ? MainScene.Name : TitleSceneName);
     }
 
     /// <summary>Reads a content folder with its sounds, as a run without a window plays it.</summary>

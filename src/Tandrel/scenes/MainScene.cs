@@ -15,6 +15,8 @@ namespace Tandrel.Scenes;
 public static class MainScene
 {
     public const string Name = "Main";
+    /// <summary>The click of the menus' controls.</summary>
+    public const string ButtonSound = "sfx/button";
 
     /// <summary>The view is 18 × 32 world units; its trigger area matches it exactly.</summary>
     public const float ViewWidth = 18f;
@@ -25,7 +27,8 @@ public static class MainScene
     public static void Register(GameRuntime runtime, GameContent content) =>
         runtime.scenes.Register(Name, scene =>
         {
-            Build(scene, content.normal.stages, content.hard.stages, content.items, content.player);
+            GameManager manager = Build(scene, content.normal.stages, content.hard.stages, content.items, content.player);
+            if (content.sounds.Has(ButtonSound)) manager.uiManager.buttonSound = content.sounds.Get(ButtonSound);
             PrewarmRecycled(scene, content.templates);
         });
 
@@ -57,7 +60,7 @@ public static class MainScene
         gameManager.saveDataManager = saveDataManager;
         gameManager.itemPool = BuildItemPool(controller, items);
         gameManager.audioManager = BuildAudio(scene, controller, normal);
-        gameManager.uiManager = BuildInterface(scene, controller);
+        gameManager.uiManager = MainSceneInterface.Build(scene, controller, gameManager, normal);
         gameManager.leaderBoardManager = controller.AddComponent<LeaderBoardManager>();
         gameManager.adsManager = controller.AddComponent<AdsManager>();
 
@@ -82,54 +85,11 @@ public static class MainScene
         return pool;
     }
 
+    /// <summary>The first stage's track waits on the music channel from the start, so the host has it ready before the first frame.</summary>
     private static AudioManager BuildAudio(Scene scene, Entity controller, IReadOnlyList<StageSettings> stages)
     {
-        AudioManager audio = controller.AddComponent<AudioManager>();
-        AudioSource music = scene.CreateEntity("BGM", controller).AddComponent<AudioSource>();
-        music.loop = true;
-        audio.audioSource_BGM = music;
-        audio.audioSource_SE = scene.CreateEntity("SE", controller).AddComponent<AudioSource>();
-        audio.bgms = stages.Select(s => s.music).ToArray();
-        // The first stage's track waits on the source from the start: it is what the scene plays at once, so the
-        // host has it ready before the first frame.
-        music.clip = audio.bgms.FirstOrDefault();
-        return audio;
-    }
-
-    public const float ItemIconSize = 72f;
-    public const int FadeCanvasOrder = 100;
-
-    /// <summary>The item row along the top of the view, and the fade panel over everything.</summary>
-    private static UIManager BuildInterface(Scene scene, Entity controller)
-    {
-        UIManager ui = controller.AddComponent<UIManager>();
-
-        Entity hud = scene.CreateEntity("HUD");
-        hud.AddComponent<Canvas>();
-        Entity row = scene.CreateEntity("Item List", hud);
-        RectTransform rowRect = row.AddComponent<RectTransform>();
-        rowRect.anchorMin = new Vector2(0f, 1f);
-        rowRect.anchorMax = new Vector2(1f, 1f);
-        rowRect.pivot = new Vector2(0.5f, 1f);
-        rowRect.sizeDelta = new Vector2(0f, ItemIconSize);
-        rowRect.anchoredPosition = new Vector2(0f, -ItemIconSize);
-        row.AddComponent<HorizontalLayoutGroup>().spacing = 4f;
-        ui.itemListContents = row;
-
-        var icon = new Template("Item Icon");
-        icon.root.AddComponent<RectTransform>().sizeDelta = new Vector2(ItemIconSize, ItemIconSize);
-        icon.root.AddComponent<Image>().raycastTarget = false;
-        ui.itemIconPrefab = icon;
-
-        Entity fadeCanvas = scene.CreateEntity("Fade");
-        fadeCanvas.AddComponent<Canvas>().sortingOrder = FadeCanvasOrder;
-        Entity panel = scene.CreateEntity("Fade Panel", fadeCanvas);
-        panel.AddComponent<RectTransform>().Stretch();
-        Image fade = panel.AddComponent<Image>();
-        fade.color = new Color(0f, 0f, 0f, 0f);
-        fade.raycastTarget = false;
-        ui.fadeEffectPanel = fade;
-        return ui;
+        AudioClip?[] bgms = stages.Select(s => s.music).ToArray();
+        return SceneAudio.Build(scene, controller, bgms, bgms.FirstOrDefault(), playAtOnce: false);
     }
 
     private static void BuildCamera(Scene scene)

@@ -1,12 +1,16 @@
 using System.Collections;
 using Tandrel.Flow;
 using Tandrel.Persistence;
+using Tandrel.Title;
 
 namespace Tandrel.Services;
 
 /// <summary>
 /// The music and sound-effect channels: keeps their levels in step with the options, starts a stage's
-/// track, pauses it and fades it out.
+/// track, pauses it and fades it out. It serves both scenes: in a run the save record comes through the game
+/// manager, on the title through the save-data manager beside it on the game controller. Which track plays while
+/// no stage asks for one (the title's) is the scene's: a looping music channel holding that clip and set to play
+/// when it wakes.
 /// </summary>
 public sealed class AudioManager : Behaviour
 {
@@ -28,13 +32,19 @@ public sealed class AudioManager : Behaviour
     private float bgmVolume = DesignedBGMVolume;
     private float seVolume = DesignedSEVolume;
     private GameManager? gameManager;
+    /// <summary>The title scene's record keeper, found where the game manager is not.</summary>
+    private SaveDataManager? sceneSaveData;
 
     /// <summary>Raised by every new track, so a fade-out of the track before it can no longer lower or stop it.</summary>
     private int trackGeneration;
     /// <summary>The frame each clip last started in on the effect channel; one entry per clip the game has.</summary>
     private readonly Dictionary<AudioClip, int> effectStarted = new();
 
-    protected override void Start() => gameManager = GameManager.FindGameManagerInWorld();
+    protected override void Start()
+    {
+        gameManager = GameManager.FindGameManagerInWorld();
+        if (gameManager is null) sceneSaveData = SceneManager.GetActiveScene()?.FindWithTag(TagNames.GameController)?.GetComponent<SaveDataManager>();
+    }
 
     protected override void Update()
     {
@@ -48,8 +58,8 @@ public sealed class AudioManager : Behaviour
         audioSource_SE.volume = seVolume;
     }
 
-    /// <summary>The save record of the scene's manager; null where there is none yet.</summary>
-    public SaveData? GetSaveData() => gameManager?.saveDataManager.GetData();
+    /// <summary>The save record of the scene: the game manager's in a run, else the one kept on the title's controller; null where there is neither.</summary>
+    public SaveData? GetSaveData() => gameManager is not null ? gameManager.saveDataManager.GetData() : sceneSaveData?.GetData();
 
     /// <summary>Plays <paramref name="clip"/> once on the effect channel, unless it started there within <see cref="EffectRepeatInterval"/>.</summary>
     public void PlaySE(AudioClip? clip)

@@ -1,5 +1,6 @@
 using Tandrel.Flow;
 using Tandrel.Persistence;
+using Tandrel.Title;
 
 namespace Tandrel.Stage;
 
@@ -27,12 +28,14 @@ public sealed class CameraController : Behaviour
     [RuntimeState] public bool isStopped;
     private Camera? _camera;
     private GameManager? gameManager;
+    private TitleManager? titleManager;
     private float qualityMultiplier = MediumQualityFactor;
 
     protected override void Start()
     {
         _camera = GetComponent<Camera>();
         gameManager = GameManager.FindGameManagerInWorld();
+        titleManager = TitleManager.FindTitleManagerInWorld();
         isStopped = true;
     }
 
@@ -68,7 +71,7 @@ public sealed class CameraController : Behaviour
     /// <summary>Every frame, so a change in the option menu shows at once.</summary>
     private void ApplyGraphicQuality()
     {
-        SaveData? data = gameManager?.saveDataManager.GetData();
+        SaveData? data = (gameManager?.saveDataManager ?? titleManager?.saveDataManager)?.GetData();
         if (data is null) return;
         qualityMultiplier = data.gameOption.graphicQuality switch
         {

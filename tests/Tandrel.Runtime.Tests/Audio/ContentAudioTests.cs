@@ -91,4 +91,36 @@ public class ContentAudioTests
             Assert.True(wrap <= AudioMeasure.LargestStep(music.samples, 2, c), $"seam step {wrap}");
         }
     }
+
+    /// <summary>The title's piece and one per stage, the secret stage's included.</summary>
+    private static readonly string[] Tracks = ["music/title", "music/stage1", "music/stage2", "music/stage3", "music/stage4", "music/stage5", "music/stage6"];
+
+    [Fact]
+    public void EveryTrackIsAStereoLoopOfWholeBarsThatWrapsWithoutAClickAndSitsAtTheLevelOfTheFirstStage()
+    {
+        SoundBank bank = LoadContent();
+        string folder = Path.Combine(AudioMeasure.RepositoryRoot(), "content", "audio");
+        double reference = 20 * Math.Log10(AudioMeasure.Rms(bank.Get("music/stage1").samples, 0, bank.Get("music/stage1").samples.Length));
+
+        foreach (string name in Tracks)
+        {
+            string file = Path.Combine(folder, name + ".json");
+            MusicScore score = SoundFileReader.ReadScore(file, File.ReadAllText(file));
+            AudioClip music = bank.Get(name);
+            Assert.Equal(2, music.channels);
+            int bar = score.stepsPerBeat * 4;
+            Assert.True(score.IntroSteps % bar == 0 && score.LoopSteps % bar == 0, $"{name}: the intro ({score.IntroSteps} steps) and the loop ({score.LoopSteps}) are whole bars");
+            Assert.Equal(score.LoopSteps * score.FramesPerStep(music.frequency), music.frameCount - music.loopStartFrame);
+            for (int c = 0; c < 2; c++)
+            {
+                float wrap = Math.Abs(music.samples[(music.frameCount - 1) * 2 + c] - music.samples[music.loopStartFrame * 2 + c]);
+                Assert.True(wrap <= AudioMeasure.LargestStep(music.samples, 2, c), $"{name}: seam step {wrap}");
+            }
+            double level = 20 * Math.Log10(AudioMeasure.Rms(music.samples, 0, music.samples.Length));
+            Assert.True(Math.Abs(level - reference) < 2.5, $"{name} is at {level:F1} dB, the first stage at {reference:F1} dB");
+            Assert.True(AudioMeasure.Peak(music.samples) < 0.95f, $"{name} keeps its peaks clear of full scale");
+        }
+        // Each piece its own: no two share their tempo and length of loop.
+        Assert.Equal(Tracks.Length, Tracks.Select(n => bank.Get(n)).Select(c => c.frameCount - c.loopStartFrame).Distinct().Count());
+    }
 }

@@ -91,4 +91,18 @@ public class StageAndItemDataTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void EveryStageOfEachSetPlaysATrackOfItsOwnAndTheTitleHasOne()
+    {
+        GameContent content = ShippedContent.Value;
+        foreach (StageSet set in new[] { content.normal, content.hard })
+        {
+            string[] tracks = set.stages.Select(s => s.music?.name ?? "(none)").ToArray();
+            Assert.All(tracks, t => Assert.StartsWith("music/", t));
+            Assert.Equal(tracks.Length, tracks.Distinct().Count());
+        }
+        Assert.Equal(GameContent.TitleMusic, content.titleMusic?.name);
+        Assert.DoesNotContain(content.titleMusic!.name, content.normal.stages.Select(s => s.music!.name));
+    }
 }

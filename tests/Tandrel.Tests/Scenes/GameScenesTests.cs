@@ -1,6 +1,8 @@
 using Tandrel.Flow;
+using Tandrel.Player;
 using Tandrel.Scenes;
 using Tandrel.Tests.Persistence;
+using Tandrel.Title;
 
 namespace Tandrel.Tests.Scenes;
 
@@ -19,7 +21,7 @@ public sealed class GameScenesTests : IDisposable
     }
 
     [Fact]
-    public void TheSeedHandedInIsTheFirstRunsAndAFinishedRunIsFollowedByAFreshOne()
+    public void TheSeedHandedInStartsARunAtOnceAndItsEndOpensTheTitleOnItsResult()
     {
         Assert.Equal(MainScene.Name, GameScenes.Register(host.runtime, Fixtures.RealContent(), seed: 424242).firstScene);
         host.Load(MainScene.Name);
@@ -27,17 +29,29 @@ public sealed class GameScenesTests : IDisposable
         GameManager first = GameManager.FindGameManagerInWorld()!;
         Assert.Equal(424242, GameManager.seed);
 
-        // Without a title screen yet, the run's end opens another run, with a seed of its own.
         first.LoadTitle();
         host.Tick(2);
 
-        GameManager? next = GameManager.FindGameManagerInWorld();
-        Assert.NotNull(next);
-        Assert.NotSame(first, next);
-        Assert.Equal(GameManager.State.StageTitle, next.state);
-        Assert.InRange(GameManager.seed, GameManager.MinDrawnSeed, GameManager.MaxDrawnSeed - 1);
-        Assert.NotEqual(424242, GameManager.seed);
+        Assert.Null(GameManager.FindGameManagerInWorld());
+        TitleManager? title = TitleManager.FindTitleManagerInWorld();
+        Assert.NotNull(title);
+        Assert.Equal(TitleManager.State.Result, title.state);
+        Assert.Equal("Seed 424242", title.lastSeedText.text);
         Assert.Equal(0, GameManager.lastScore);
+    }
+
+    [Theory]
+    [InlineData(null, null, null, "Title", GameManager.GameMode.Normal, PlayerController.AircraftType.Type_A, 0)]
+    [InlineData(7, null, null, "Main", GameManager.GameMode.Normal, PlayerController.AircraftType.Type_A, 7)]
+    [InlineData(null, "endless", null, "Main", GameManager.GameMode.Endless, PlayerController.AircraftType.Type_A, 0)]
+    [InlineData(-3, "Hard", "type_c", "Main", GameManager.GameMode.Hard, PlayerController.AircraftType.Type_C, -3)]
+    public void TheCommandLineOpensTheTitleUnlessItChoosesSomethingOfARun(int? seed, string? mode, string? aircraft, string first,
+        GameManager.GameMode carriedMode, PlayerController.AircraftType carriedAircraft, int carriedSeed)
+    {
+        GameStart start = GameScenes.Register(host.runtime, Fixtures.RealContent(), seed, mode: mode, aircraft: aircraft);
+        Assert.Equal(first, start.firstScene);
+        Assert.True(host.runtime.scenes.IsRegistered(GameScenes.TitleSceneName));
+        Assert.Equal((carriedMode, carriedAircraft, carriedSeed), (GameManager.gameMode, GameManager.aircraftType, GameManager.seed));
     }
 
     [Fact]

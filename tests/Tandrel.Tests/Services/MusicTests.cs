@@ -1,6 +1,8 @@
 using Tandrel.Flow;
 using Tandrel.Persistence;
+using Tandrel.Scenes;
 using Tandrel.Services;
+using Tandrel.Tests.Persistence;
 using Tandrel.Tests.Flow;
 
 namespace Tandrel.Tests.Services;
@@ -77,6 +79,51 @@ public class MusicTests
             Assert.Equal(0.275f, audio.audioSource_BGM.volume, 4);
             Assert.True(audio.audioSource_BGM.isPlaying);
         }
+    }
+
+    [Fact]
+    public void AFadeStandsStillWhileTheGameIsPausedAndFinishesAfterwards()
+    {
+        (RunFixture run, AudioManager audio) = Playing();
+        using (run)
+        {
+            run.manager.StartCoroutine(audio.StopBGM(2.5f));
+            run.host.RunSeconds(1.25f);
+            run.manager.Pause();
+            run.host.RunSeconds(3f);
+            run.manager.Resume();
+            run.host.Tick();
+            Assert.True(audio.audioSource_BGM.isPlaying);
+            Assert.Equal(0.275f, audio.audioSource_BGM.volume, 1);
+            run.host.RunSeconds(1.3f);
+            Assert.False(audio.audioSource_BGM.isPlaying);
+        }
+    }
+
+    [Fact]
+    public void OnTheTitleTheWaitingTrackPlaysAtOnceAtTheLevelOfTheSavedOptions()
+    {
+        using var folder = new TempDataFolder();
+        using var host = new HeadlessHost(folder.path);
+        var title = new AudioClip("title music", new float[4410], 1, 22050);
+        AudioManager? audio = null;
+        SaveDataManager? save = null;
+        host.Load(scene =>
+        {
+            Entity controller = scene.CreateEntity("GameController");
+            controller.tag = TagNames.GameController;
+            save = controller.AddComponent<SaveDataManager>();
+            audio = SceneAudio.Build(scene, controller, [], title, playAtOnce: true);
+        }, "Title");
+        host.Tick();
+        save!.GetData().gameOption.bgmVolume = 0.25f;
+        save.GetData().gameOption.seVolume = 1f;
+        host.Tick();
+
+        Assert.Same(title, audio!.audioSource_BGM.clip);
+        Assert.True(audio.audioSource_BGM.isPlaying);
+        Assert.True(audio.audioSource_BGM.loop);
+        Assert.Equal((0.275f, 0.2f), (audio.audioSource_BGM.volume, audio.audioSource_SE.volume));
     }
 
     [Fact]
