@@ -24,7 +24,8 @@ public sealed class HeadlessRun
     private BattleTimer? bossTimer;
     private bool fightStarted, titleShown;
     private float bossTimeLeft, bossLimit;
-    private int lastStageCounter, lastStock;
+    private int lastStageCounter;
+    private bool aircraftWasActive;
     private long stageScoreBase;
 
     private HeadlessRun(RunSettings settings, string version)
@@ -73,7 +74,6 @@ public sealed class HeadlessRun
         Tick(host, recorder);
         // An Endless run is always flown with the first aircraft, whatever was asked for.
         result.aircraft = GameManager.aircraftType;
-        lastStock = manager.player.stock;
         var bot = new Bot(new BotView(manager), host.input);
         while (host.scene.name == MainScene.Name)
         {
@@ -135,13 +135,15 @@ public sealed class HeadlessRun
         }
         if (stage is null) return;
 
-        int stock = manager.player.stock;
-        if (stock < lastStock)
+        // A death switches the aircraft off; so does a stage's set-up, which shows its title first. The last life
+        // lowers no stock, so the stock cannot tell.
+        bool active = manager.player.entity.activeInHierarchy;
+        if (aircraftWasActive && !active && manager.state != GameManager.State.StageTitle)
         {
-            stage.deaths += lastStock - stock;
-            result.deaths += lastStock - stock;
+            stage.deaths++;
+            result.deaths++;
         }
-        lastStock = stock;
+        aircraftWasActive = active;
         if (manager.state == GameManager.State.Playing && !stage.cleared)
         {
             stage.playFrames++;

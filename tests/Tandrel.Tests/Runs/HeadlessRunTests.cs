@@ -55,6 +55,17 @@ public sealed class HeadlessRunTests
         Assert.Contains("whole: won 0%", report.ToString());
     }
 
+    /// <summary>The aircraft that cannot shoot is worn down in the first stage; the last life, which lowers no stock, counts too.</summary>
+    [Fact]
+    public void ARunLostInItsFirstStageCountsEveryLifeLost()
+    {
+        RunResult run = HeadlessRun.Play(ShippedContent.Value, new RunSettings(31337, GameManager.GameMode.Normal, PlayerController.AircraftType.NoShot));
+        Assert.Null(run.error);
+        Assert.True(run.over && !run.won && !run.cut, run.ToJsonLine());
+        Assert.Equal((1, 0, PlayerController.NormalStock), (run.stage, run.cleared, run.deaths));
+        Assert.Equal(run.deaths, Assert.Single(run.stages).deaths);
+    }
+
     [Fact]
     public void AnEndlessRunFliesTheFirstAircraftWhateverWasAskedFor()
     {
