@@ -117,7 +117,9 @@ public static class StageRun
     {
         foreach (Entity tip in stage.generatedStageList)
             foreach (Stage.ClearFlag flag in tip.GetComponentsInChildren<Stage.ClearFlag>(includeInactive: true))
-                if (flag.GetComponent<Renderer>() is { isVisible: true }) return true;
+                // The boss's pictures are on its parts.
+                foreach (Renderer picture in flag.GetComponentsInChildren<Renderer>())
+                    if (picture.isVisible) return true;
         return false;
     }
 

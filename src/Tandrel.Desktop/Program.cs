@@ -178,7 +178,8 @@ public static class Program
             }
             else
             {
-                // A seed, mode or aircraft on the command line starts a run at once; otherwise the title opens.
+                // A seed, mode or aircraft on the command line starts a run at once; otherwise the title opens. Every
+                // run played from either is recorded.
                 start = GameScenes.Register(runtime, content, options.seed, work.game, sandbox, mode: options.mode, aircraft: options.aircraft);
                 if (start.firstScene is string first)
                 {

@@ -29,10 +29,10 @@ public class HostOptionsTests
         Assert.Equal("boss 3", HostOptions.Parse(new[] { "--sandbox", "boss", "3" }).sandbox);
         Assert.Equal("boss 6", HostOptions.Parse(new[] { "--bench-sandbox", "boss", "6", "--mute" }).benchSandbox);
         Assert.Equal(("boss", 9), HostOptions.Parse(new[] { "--sandbox", "boss", "--frames", "9" }) is var o2 ? (o2.sandbox, o2.frames) : default);
-        Assert.Equal("r.replay", HostOptions.Parse(new[] { "--replay", "r.replay" }).replay);
-        Assert.Equal("r.replay", HostOptions.Parse(new[] { "--verify-replay", "r.replay" }).verifyReplay);
         // Modes and aircraft in any case, handed on as the game spells them.
         Assert.Equal(("Endless", "Type_C"), HostOptions.Parse(new[] { "--mode", "endless", "--aircraft", "TYPE_C" }) is var o3 ? (o3.mode, o3.aircraft) : default);
+        Assert.Equal("r.replay", HostOptions.Parse(new[] { "--replay", "r.replay" }).replay);
+        Assert.Equal("r.replay", HostOptions.Parse(new[] { "--verify-replay", "r.replay" }).verifyReplay);
     }
 
     [Theory]

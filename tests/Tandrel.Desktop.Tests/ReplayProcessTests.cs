@@ -17,11 +17,14 @@ public sealed class ReplayProcessTests : IDisposable
 
     public ReplayProcessTests(ITestOutputHelper output) => this.output = output;
 
-    /// <summary>Twenty seconds of a Hard run flown by a sweeping finger with the fire button held now and then.</summary>
-    private Replay Record(int seed)
+    /// <summary>
+    /// Twenty seconds of a Hard run flown by a sweeping finger with the fire button held now and then, on a seed the
+    /// game draws itself from the clock, as a run started without one does.
+    /// </summary>
+    private Replay Record()
     {
         using var host = new HeadlessHost(Path.Combine(folder, "record"));
-        GameScenes.Register(host.runtime, Repository.Content(), seed);
+        GameScenes.Register(host.runtime, Repository.Content(), seed: null);
         GameManager.gameMode = GameManager.GameMode.Hard;
         GameManager.aircraftType = PlayerController.AircraftType.Type_A;
         var recorder = new ReplayRecorder(host.runtime);
@@ -54,7 +57,7 @@ public sealed class ReplayProcessTests : IDisposable
     [Fact]
     public void ARunRecordedHereVerifiesInTwoOtherProcessesAndAnEditedOrBrokenOneIsRefused()
     {
-        Replay replay = Record(seed: 777001);
+        Replay replay = Record();
         Assert.Equal(20, replay.checksums.Count);
         string good = Path.Combine(folder, "good.replay");
         replay.Save(good);

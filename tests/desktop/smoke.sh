@@ -259,6 +259,39 @@ if [[ $rc == 0 && "$lit" =~ ^[0-9]+$ && $lit -gt 12000 ]] && ! ls "$OUT/items"/c
 else
   fail "--sandbox items: exit $rc, lit $lit: $(tail -5 "$OUT/items.txt")"
 fi
+# A run played in the window to its end leaves its replay in the data folder; the replay checks out in a process of
+# its own, plays back in the window as recorded, and a copy cut short is refused.
+cat >"$OUT/replay-drive.sh" <<'DRIVE'
+#!/usr/bin/env bash
+OUT=$1; EXE=$2
+# The aircraft left where it is loses the run in under half a minute; the game quits by itself at its frame limit.
+ALSOFT_DRIVERS=null "$EXE" --mute --seed 123456 --frames 2700 --data-dir "$OUT/run" >"$OUT/run.txt" 2>&1 &
+PID=$!
+WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
+sleep 2
+xdotool mousemove --window "$WID" 270 800
+# Taps the stage title away and each new life in.
+while kill -0 $PID 2>/dev/null; do
+  xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 3
+done
+wait $PID
+DRIVE
+chmod +x "$OUT/replay-drive.sh"
+timeout 200 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/replay-drive.sh" "$OUT" "$EXE" >"$OUT/replay-drive.txt" 2>&1; rc=$?
+[[ $rc == 0 ]] || fail "the run played for its replay exited $rc: $(tail -3 "$OUT/run.txt")"
+REPLAY=$(ls "$OUT/run/replays"/normal-123456-*.replay 2>/dev/null | head -1)
+if [[ -n "$REPLAY" ]]; then
+  pass "a run played to its end in the window left its replay: $(basename "$REPLAY")"
+  "$EXE" --verify-replay "$REPLAY" --data-dir "$OUT/verify" >"$OUT/verify.txt" 2>&1; rc=$?
+  [[ $rc == 0 ]] && grep -q "played as recorded" "$OUT/verify.txt" && pass "--verify-replay: $(cat "$OUT/verify.txt")" || fail "--verify-replay exited $rc: $(cat "$OUT/verify.txt")"
+  ALSOFT_DRIVERS=null timeout 200 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --replay "$REPLAY" --mute --data-dir "$OUT/replayed" >"$OUT/replayed.txt" 2>&1; rc=$?
+  [[ $rc == 0 ]] && pass "--replay plays the run back in the window as recorded and exits 0" || fail "--replay exited $rc: $(tail -3 "$OUT/replayed.txt")"
+  head -c 200 "$REPLAY" >"$OUT/cut.replay"
+  "$EXE" --verify-replay "$OUT/cut.replay" --data-dir "$OUT/verify" >"$OUT/cut.txt" 2>&1; rc=$?
+  [[ $rc == 1 ]] && grep -q "cut short" "$OUT/cut.txt" && pass "a replay cut short is refused with exit 1" || fail "a cut replay gave exit $rc: $(cat "$OUT/cut.txt")"
+else
+  fail "no replay was written for a run played in the window: $(tail -5 "$OUT/run.txt" "$OUT/replay-drive.txt")"
+fi
 "$EXE" --sandbox nowhere >"$OUT/nosandbox.txt" 2>&1; rc=$?
 [[ $rc == 2 ]] && grep -q "combat" "$OUT/nosandbox.txt" && pass "an unknown sandbox is refused with exit 2, naming those there are" || fail "--sandbox nowhere gave exit $rc: $(cat "$OUT/nosandbox.txt")"
 

@@ -29,7 +29,10 @@ public sealed class RecordedRun : IDisposable
     /// <summary>Frames of the run (counting from 1) in which the aircraft was flying and the finger moved it.</summary>
     public readonly List<int> flyingFrames = new();
 
-    /// <summary><paramref name="framesBefore"/> frames of another scene, at half speed, come before the run's.</summary>
+    /// <summary>
+    /// <paramref name="framesBefore"/> frames of another scene, at half speed and with the primary button held into the
+    /// run's first frame, come before the run's.
+    /// </summary>
     public RecordedRun(int seed = Seed, float touchSensitivity = 0.5f, int framesBefore = 0)
     {
         host = new HeadlessHost(folder.path);
@@ -37,6 +40,7 @@ public sealed class RecordedRun : IDisposable
         {
             host.Load(_ => { }, "Before");
             host.time.timeScale = 0.5f;
+            host.input.SetMouseButton(0, true);
             host.Tick(framesBefore);
         }
         GameManager.seed = seed;
