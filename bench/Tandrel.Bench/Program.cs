@@ -46,6 +46,12 @@ public static class Program
             ReplayRun.Run();
             return;
         }
+        // "autoplay [N]": whole bot runs, one on one thread and N (100) for the balance report on every core.
+        if (args.Length > 0 && args[0] == "autoplay")
+        {
+            AutoplayRun.Run(args.Length > 1 ? int.Parse(args[1]) : 100);
+            return;
+        }
         // "stage": the first stage of each set through the game's own scene.
         if (args.Length > 0 && args[0] == "stage")
         {

@@ -52,6 +52,7 @@ public static class Program
         }
         if (options.checkContent) return CheckContent(content);
         if (options.verifyReplay is string verified) return VerifyReplay(verified, content, version);
+        if (options.autoplay || options.balance) return BotRuns.Run(options, content, dataDir);
 
         using var log = new LogFile(dataDir);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>

@@ -54,6 +54,13 @@ public static class GameScenes
         return new GameStart(runAtOnce ? MainScene.Name : TitleSceneName);
     }
 
+    /// <summary>Reads a content folder with its sounds, as a run without a window plays it.</summary>
+    public static GameContent LoadContent(string contentDir) => GameContent.Load(contentDir, SoundBank.Load(Path.Combine(contentDir, "audio")));
+
+    /// <summary>What loading content throws when the folder is at fault, not the game.</summary>
+    public static bool IsContentProblem(Exception e) =>
+        e is ContentException or SoundBankException or IOException or UnauthorizedAccessException or FormatException;
+
     /// <summary>
     /// Registers a replay's run: the scene it is played in, and after it a title that shows nothing, for the host to
     /// stop at. The replay's choices are set by its <see cref="ReplayPlayer"/> before the run's scene is loaded.
