@@ -76,4 +76,31 @@ public sealed class HeadlessRunTests
         Assert.Equal(600, run.frames);
         Assert.Contains("\"aircraft\":\"Type_A\"", run.ToJsonLine());
     }
+
+    [Fact]
+    public void ARunThatThrowsComesBackWithItsErrorInItsLine()
+    {
+        // A copy of the content whose item reserve is empty: the first drop after stage 1's list is used up throws.
+        using var folder = new TempDataFolder();
+        string content = Path.Combine(folder.path, "content");
+        CopyFolder(Fixtures.RealContent(), content);
+        string pools = Path.Combine(content, "items", "pools.json");
+        File.WriteAllText(pools, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(pools), @"""reserve""\s*:\s*\[[^\]]*\]", "\"reserve\": []"));
+        GameContent broken = GameContent.Load(content, ShippedContent.Sounds(content));
+
+        RunResult run = HeadlessRun.Play(broken, FirstStage(246810));
+
+        Assert.NotNull(run.error);
+        Assert.Contains("reserve", run.error);
+        Assert.Contains(run.error, run.ToJsonLine());
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
 }
