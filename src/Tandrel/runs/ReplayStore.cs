@@ -25,8 +25,8 @@ public static class ReplayStore
         string path = Path.Combine(folder, name);
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(path + ".tmp", bytes);
+        // The file keeps the time it was just written at, which is what orders the latest replays.
         File.Move(path + ".tmp", path, overwrite: true);
-        File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
         Prune(folder, replay.mode, replay.version);
         return path;
     }

@@ -7,6 +7,11 @@ using ItemID = Tandrel.Player.Item.ItemID;
 
 namespace Tandrel.Tests.Player;
 
+/// <summary>
+/// The aircraft's special weapons in flight: the gauge that charges them, the keys that use them, and what the bomb,
+/// the homing lasers, the sentry gun, the blade and the shield do, with the lock-on, damage field and barrier the
+/// items bring.
+/// </summary>
 public class SpecialWeaponTests
 {
     private static readonly Vector2 Aircraft = new(0f, -10f);
@@ -50,7 +55,7 @@ public class SpecialWeaponTests
         return bed;
     }
 
-    private static void PressSpecial(PlayerControlBed bed, KeyCode key = KeyCode.LeftShift)
+    private static void PressWeaponKey(PlayerControlBed bed, KeyCode key = KeyCode.LeftShift)
     {
         bed.host.input.PressKey(key);
         bed.Tick();
@@ -106,7 +111,7 @@ public class SpecialWeaponTests
     {
         using PlayerControlBed bed = Flying(type);
         bed.player.SP = charges;
-        PressSpecial(bed, key);
+        PressWeaponKey(bed, key);
         Assert.Equal(left, bed.player.SP);
     }
 
@@ -140,7 +145,7 @@ public class SpecialWeaponTests
         using PlayerControlBed bed = Flying(AircraftType.Type_B);
         Enemy(bed, new Vector2(0f, 6f));
         bed.player.SP = charges;
-        PressSpecial(bed);
+        PressWeaponKey(bed);
         Shooter mount = bed.mounts.homingLaserShooter!;
         Assert.Equal((lasers, spread, 0), (mount.numOfShots, mount.spreadAngle, bed.player.SP));
         Assert.Equal(lasers, CombatBed.Fired(mount).Count);
@@ -158,7 +163,7 @@ public class SpecialWeaponTests
         bed.Tick();
         int sounds = bed.manager.audioManager.audioSource_SE.oneShotCount;
 
-        PressSpecial(bed);
+        PressWeaponKey(bed);
         Assert.Equal((990f, 990f, 1000f), (near.HP, twoColliders.HP, outside.HP));
         Assert.True(Gone(enemyShot));
         Assert.False(Gone(ownShot));
@@ -183,8 +188,8 @@ public class SpecialWeaponTests
     {
         using PlayerControlBed bed = Flying();
         Aircraft enemy = Enemy(bed, new Vector2(3f, 5f));
-        PressSpecial(bed, KeyCode.LeftShift);
-        PressSpecial(bed, KeyCode.RightShift);
+        PressWeaponKey(bed, KeyCode.LeftShift);
+        PressWeaponKey(bed, KeyCode.RightShift);
         bed.Tick(3);
         Assert.Equal((980f, 1), (enemy.HP, bed.player.SP));
     }
@@ -200,7 +205,7 @@ public class SpecialWeaponTests
         Entity blade = bed.player.bladeObject!;
         bed.Tick();
 
-        PressSpecial(bed);
+        PressWeaponKey(bed);
         Assert.True(blade.activeSelf);
         Assert.True(Gone(enemyShot));
         Assert.Equal((990f, 980f), (close.HP, doubled.HP));
@@ -272,7 +277,7 @@ public class SpecialWeaponTests
     public void ASentryGunStandsWhereItWasPutForEightSecondsAndASecondOneReplacesIt()
     {
         using PlayerControlBed bed = Flying(AircraftType.Type_6);
-        PressSpecial(bed);
+        PressWeaponKey(bed);
         Option first = bed.player.sentryGuns[0].Value!;
         Assert.Null(first.entity.parent);
         Assert.Equal(Aircraft, (Vector2)first.entity.position);
@@ -289,11 +294,11 @@ public class SpecialWeaponTests
         Assert.True(first.entity.IsDestroyed);
 
         bed.player.SP = 1;
-        PressSpecial(bed);
+        PressWeaponKey(bed);
         Option second = bed.player.sentryGuns[0].Value!;
         bed.player.SP = 1;
         bed.Tick(60);
-        PressSpecial(bed);
+        PressWeaponKey(bed);
         Option third = Assert.Single(bed.player.sentryGuns).Value!;
         Assert.NotSame(second, third);
         Assert.False(second.entity.activeSelf);
