@@ -416,6 +416,24 @@ else
   fail "stage 1's music: exit $rc, heard '$heard'"
 fi
 
+# The title plays its own track from its first screen, with the effects turned down as above.
+mkdir -p "$OUT/title-music/data"
+cp "$OUT/music/data/.savedata.json" "$OUT/title-music/data/.savedata.json"
+sed "s#$OUT/music/sound.wav#$OUT/title-music/sound.wav#" "$OUT/music/alsoft.conf" >"$OUT/title-music/alsoft.conf"
+ALSOFT_CONF="$OUT/title-music/alsoft.conf" ALSOFT_DRIVERS=wave timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --frames 420 \
+  --data-dir "$OUT/title-music/data" >"$OUT/title-music/game.txt" 2>&1; rc=$?
+heard=$(python3 -c "
+import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import wav
+values, channels, rate = wav.read('$OUT/title-music/sound.wav')
+length = len(values) / channels / rate
+print(f'{wav.rms(values, channels, rate, length - 3, length):.4f} {length:.1f}')" 2>&1)
+read -r level seconds <<<"$heard"
+if [[ $rc == 0 ]] && python3 -c "import sys; sys.exit(not ($level > 0.02))" 2>/dev/null; then
+  pass "the title's music is heard on its first screen (RMS $level over the last 3 s of $seconds s)"
+else
+  fail "the title's music: exit $rc, heard '$heard'"
+fi
+
 # F11 switches to full screen and Alt+Enter back: the log says both, and the last frame has the window's size again.
 cat >"$OUT/fullscreen.sh" <<'FULL'
 #!/usr/bin/env bash
