@@ -1,8 +1,9 @@
 namespace Tandrel.Services;
 
 /// <summary>
-/// The boards and achievements the game services know, as their provider's console would list them: the identifiers the
-/// game reports to, with the names and words their screens show. A report to any other identifier is refused.
+/// The boards and achievements the game services know, as their provider's console would list them: their identifiers
+/// (which the game's own table must name), with the names and words their screens show. A report to any other
+/// identifier is refused.
 /// </summary>
 public static class GameServicesCatalogue
 {
@@ -11,19 +12,19 @@ public static class GameServicesCatalogue
     /// <summary>In the order of the game modes.</summary>
     public static readonly IReadOnlyList<Entry> Boards =
     [
-        new(LeaderBoardManager.AndroidIDs.leaderBoardId_normal, "Normal", "Five stages, three lives"),
-        new(LeaderBoardManager.AndroidIDs.leaderBoardId_hard, "Hard", "The fiercer stages"),
-        new(LeaderBoardManager.AndroidIDs.leaderBoardId_endless, "Endless", "One life, the stages in a loop"),
+        new("tandrel.board.normal", "Normal", "Five stages, three lives"),
+        new("tandrel.board.hard", "Hard", "The fiercer stages"),
+        new("tandrel.board.endless", "Endless", "One life, the stages in a loop"),
     ];
 
     public static readonly IReadOnlyList<Entry> Achievements =
     [
-        new(LeaderBoardManager.AndroidIDs.stage1ClearID, "First Light", "Clear stage 1"),
-        new(LeaderBoardManager.AndroidIDs.stage2ClearID, "Through the Wall", "Clear stage 2"),
-        new(LeaderBoardManager.AndroidIDs.stage3ClearID, "Deep Sky", "Clear stage 3"),
-        new(LeaderBoardManager.AndroidIDs.stage4ClearID, "Iron Storm", "Clear stage 4"),
-        new(LeaderBoardManager.AndroidIDs.stage5ClearID, "Top of the Sky", "Clear stage 5"),
-        new(LeaderBoardManager.AndroidIDs.secretBossID, "Hidden Sky", "Beat the boss of the secret stage"),
+        new("tandrel.achievement.stage1", "First Light", "Clear stage 1"),
+        new("tandrel.achievement.stage2", "Through the Wall", "Clear stage 2"),
+        new("tandrel.achievement.stage3", "Deep Sky", "Clear stage 3"),
+        new("tandrel.achievement.stage4", "Iron Storm", "Clear stage 4"),
+        new("tandrel.achievement.stage5", "Top of the Sky", "Clear stage 5"),
+        new("tandrel.achievement.secretboss", "Hidden Sky", "Beat the boss of the secret stage"),
     ];
 
     public static int BoardIndex(string id) => IndexOf(Boards, id);
