@@ -87,11 +87,15 @@ public static partial class TitleScene
             for (int i = 0; i < rows.Length; i++)
             {
                 float top = 370f + i * MenuRowStep, width = (MenuWidth - (rows[i].Length - 1) * MenuGap) / rows[i].Length;
+                Button? before = null;
                 for (int j = 0; j < rows[i].Length; j++)
                 {
                     (string caption, Action open) = rows[i][j];
                     Button b = MakeButton(scene, p, caption, MenuLeft + j * (width + MenuGap), top, width, MenuRowHeight, open, sound, rows[i].Length > 1 ? 52 : 60);
                     if (i == 0) First(TitleManager.State.MainMenu, b);
+                    // Across a row of two the arrows go to the partner, not to the wide button just above or below.
+                    if (before is not null) (before.selectOnRight, b.selectOnLeft) = (b, before);
+                    before = b;
                 }
             }
         }
