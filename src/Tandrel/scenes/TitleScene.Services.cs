@@ -69,10 +69,12 @@ public static partial class TitleScene
             }
             screens.emptyText = Label(scene, frame, "Empty", ServicesScreens.EmptyBoardText, 40f, 300f, 920f, 200f, 50, Ink);
 
-            float pagesTop = BoardTop + height + 30f;
-            screens.previousPageButton = MakeButton(scene, p, "Previous", 60f, pagesTop, 300f, 110f, () => screens.TurnPage(true), sound, 48);
-            screens.pageText = Label(scene, p, "Page", "", 370f, pagesTop, 340f, 110f, 40, Dim);
-            screens.nextPageButton = MakeButton(scene, p, "Next", 720f, pagesTop, 300f, 110f, () => screens.TurnPage(false), sound, 48);
+            Entity pages = Rect(scene, p, "Pages", 0f, BoardTop + height + 30f, CanvasWidth, 110f).entity;
+            screens.pageRow = pages;
+            screens.previousPageButton = MakeButton(scene, pages, "Previous", 60f, 0f, 300f, 110f, () => screens.TurnPage(true), sound, 48);
+            screens.pageText = Label(scene, pages, "Page", "", 370f, 0f, 340f, 110f, 40, Dim);
+            screens.nextPageButton = MakeButton(scene, pages, "Next", 720f, 0f, 300f, 110f, () => screens.TurnPage(false), sound, 48);
+            (screens.previousPageButton.selectOnRight, screens.nextPageButton.selectOnLeft) = (screens.nextPageButton, screens.previousPageButton);
             screens.leaderboardBackButton = BackButton(scene, p, title.OpenMainMenu, sound);
             First(TitleManager.State.Leaderboards, screens.leaderboardBackButton);
         }

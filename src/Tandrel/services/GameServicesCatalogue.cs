@@ -24,7 +24,7 @@ public static class GameServicesCatalogue
         new("tandrel.achievement.stage3", "Deep Sky", "Clear stage 3"),
         new("tandrel.achievement.stage4", "Iron Storm", "Clear stage 4"),
         new("tandrel.achievement.stage5", "Top of the Sky", "Clear stage 5"),
-        new("tandrel.achievement.secretboss", "Hidden Sky", "Beat the boss of the secret stage"),
+        new("tandrel.achievement.secretboss", "Hidden Sky", "Defeat the secret boss"),
     ];
 
     public static int BoardIndex(string id) => IndexOf(Boards, id);

@@ -27,6 +27,8 @@ public sealed class ServicesScreens : Behaviour, IGameServicesScreens
     public Entity[] rows = [];
     public Text[] placeTexts = [], playerTexts = [], scoreTexts = [], dateTexts = [];
     public Text emptyText = null!;
+    /// <summary>The page buttons and their line, shown only for a board of more than one page.</summary>
+    public Entity pageRow = null!;
     public Text pageText = null!;
     public Button previousPageButton = null!, nextPageButton = null!, leaderboardBackButton = null!;
 
@@ -104,14 +106,15 @@ public sealed class ServicesScreens : Behaviour, IGameServicesScreens
         }
         emptyText.entity.SetActive(entries.Count == 0);
         int pages = PageCount();
-        pageText.text = pages > 1 ? $"Page {page + 1} of {pages}" : "";
+        pageRow.SetActive(pages > 1);
+        pageText.text = $"Page {page + 1} of {pages}";
         previousPageButton.interactable = page > 0;
         nextPageButton.interactable = page < pages - 1;
-        // A page button that went dead at the end of the pages hands the focus on, so keys can go on.
-        if (entity.Scene?.ui is { } ui && ui.focused is Button { interactable: false } dead && (dead == previousPageButton || dead == nextPageButton))
+        // A page button that went dead at the end of the pages, or went with them, hands the focus on so keys can go on.
+        if (entity.Scene?.ui is { } ui && ui.focused is Button focused && (focused == previousPageButton || focused == nextPageButton) && !focused.IsInteractable())
         {
-            Button other = dead == previousPageButton ? nextPageButton : previousPageButton;
-            ui.Focus(other.interactable ? other : leaderboardBackButton);
+            Button other = focused == previousPageButton ? nextPageButton : previousPageButton;
+            ui.Focus(other.IsInteractable() ? other : leaderboardBackButton);
         }
     }
 

@@ -60,6 +60,7 @@ public sealed class ServicesScreensTests
         string day = ServicesScreens.Day(Day);
         Assert.Equal(["1", "ada", "1300", day], Row(s, 0));
         Assert.Equal(["10", "ada", "400", day], Row(s, 9));
+        Assert.True(s.pageRow.activeSelf);
         Assert.Equal("Page 1 of 2", s.pageText.text);
         Assert.False(s.previousPageButton.interactable);
         Assert.False(s.emptyText.entity.activeSelf);
@@ -74,7 +75,7 @@ public sealed class ServicesScreensTests
         Assert.Equal([true, false, true], s.boardTabs.Select(t => t.interactable));
         Assert.Equal(1, RowsShown(s));
         Assert.Equal(["1", "ada", "777", day], Row(s, 0));
-        Assert.Equal("", s.pageText.text);
+        Assert.False(s.pageRow.activeSelf);
 
         Click(f, s.boardTabs[2]);
         Assert.Equal(0, RowsShown(s));
