@@ -1,11 +1,16 @@
 using Tandrel.Flow;
+using Tandrel.Runs;
+using Tandrel.Scenes;
 using Tandrel.Services;
+using Tandrel.Tests.Content;
 using Tandrel.Tests.Flow;
+using Tandrel.Tests.Persistence;
+using Tandrel.Tests.Runs;
 using Tandrel.Tests.Title;
 
 namespace Tandrel.Tests.Services;
 
-/// <summary>The run's reports reaching the local game services: each mode's score on its own board, each stage clear its achievement, and what is logged.</summary>
+/// <summary>The run's reports reaching the local game services: each mode's score on its own board, each stage clear its achievement, what is logged, and nothing from a watched replay.</summary>
 public sealed class GameServicesFlowTests
 {
     /// <summary>A run with the local services plugged in before its scene's first frame, as the desktop host plugs them.</summary>
@@ -88,5 +93,38 @@ public sealed class GameServicesFlowTests
         {
             Assert.Contains(f.host.logged, l => l is { level: LogLevel.Info, message: "Failed to authenticate" });
         }
+    }
+
+    [Fact]
+    public void A_replay_watched_from_the_title_posts_nothing_and_the_services_come_back_after()
+    {
+        Replay recorded;
+        using (var recording = new RecordedRun()) recorded = recording.Play();
+        Assert.True(recorded.score > 0);
+
+        using var folder = new TempDataFolder();
+        using var host = new HeadlessHost(folder.path);
+        var services = new LocalGameServices("ada");
+        host.runtime.Slot<ServiceClients>().gameServices = services;
+        TitleScene.Register(host.runtime, ShippedContent.Value);
+        MainScene.Register(host.runtime, ShippedContent.Value);
+        string path = ReplayStore.Keep(folder.path, recorded);
+        GameManager.lastScore = -1;
+        host.Load(TitleScene.Name);
+        host.Tick();
+
+        ReplayWatch watch = ReplayWatch.Begin(host.runtime, path);
+        Assert.Null(LeaderBoardManager.client);
+        while (watch.player.BeforeFrame())
+        {
+            host.Tick();
+            if (!watch.player.AfterFrame()) break;
+        }
+        watch.End();
+        host.Tick();
+
+        Assert.Same(services, LeaderBoardManager.client);
+        Assert.All(GameServicesCatalogue.Boards, b => Assert.Empty(services.Entries(b.id)));
+        Assert.False(File.Exists(folder.File(LocalGameServices.FileName)));
     }
 }
