@@ -13,6 +13,7 @@ using Tandrel.Runtime.UI;
 using Tandrel.Runtime.View;
 using Tandrel.Runs;
 using Tandrel.Scenes;
+using Tandrel.Services;
 
 namespace Tandrel.Desktop;
 
@@ -179,7 +180,8 @@ public static class Program
             else
             {
                 // A seed, mode or aircraft on the command line starts a run at once; otherwise the title opens. Every
-                // run played from either is recorded.
+                // run played from either is recorded, and posts to the boards kept in the data folder.
+                if (sandbox is null) runtime.Slot<ServiceClients>().gameServices = new LocalGameServices(LocalGameServices.OsUserName());
                 start = GameScenes.Register(runtime, content, options.seed, work.game, sandbox, mode: options.mode, aircraft: options.aircraft);
                 if (start.firstScene is string first)
                 {

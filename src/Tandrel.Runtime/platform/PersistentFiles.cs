@@ -62,6 +62,17 @@ public static class PersistentFiles
     /// </summary>
     public static bool WriteAllText(string fileName, string text)
     {
+        if (TryWriteAllText(fileName, text, out string? problem)) return true;
+        Debug.LogWarning($"Could not write {PathOf(fileName)}: {problem}");
+        return false;
+    }
+
+    /// <summary>
+    /// <see cref="WriteAllText"/> without its log line: false with the disk's reason in <paramref name="problem"/>, for a
+    /// caller that writes often and tells the player once rather than at every refusal.
+    /// </summary>
+    public static bool TryWriteAllText(string fileName, string text, out string? problem)
+    {
         string path = PathOf(fileName);
         string temp = path + TempSuffix;
         try
@@ -73,11 +84,12 @@ public static class PersistentFiles
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            problem = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"Could not write {path}: {e.Message}");
+            problem = e.Message;
             RemoveLeftover(temp);
             return false;
         }

@@ -13,6 +13,11 @@ public abstract class Selectable : Behaviour
     public bool navigable = true;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
     public Graphic? targetGraphic;
+    /// <summary>
+    /// Where an arrow key goes from here when set and focusable; unset, the nearest widget that way. For the neighbour
+    /// the nearest rule misses: a button's partner in a row of two, which a wider button above or below would beat.
+    /// </summary>
+    public Selectable? selectOnLeft, selectOnRight, selectOnUp, selectOnDown;
 
     private RectTransform? cachedRect;
     internal bool hovered;

@@ -386,6 +386,13 @@ public sealed class UISystem
             FocusNext(1);
             return;
         }
+        Selectable? chosen = direction.x < 0f ? focusedValue.selectOnLeft : direction.x > 0f ? focusedValue.selectOnRight
+            : direction.y > 0f ? focusedValue.selectOnUp : focusedValue.selectOnDown;
+        if (chosen is not null && Focusable(chosen) && live.Contains(chosen))
+        {
+            Focus(chosen);
+            return;
+        }
         Vector2 from = focusedValue.rectTransform?.GetScreenRect().center ?? Vector2.zero;
         Selectable? best = null;
         float bestScore = 0f;

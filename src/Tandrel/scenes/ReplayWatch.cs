@@ -7,14 +7,16 @@ namespace Tandrel.Scenes;
 
 /// <summary>
 /// A replay chosen on the title, played in the same game: the run's scene with the replay's input, its save file in a
-/// scratch folder so the player's own is never touched. <see cref="End"/> puts back the data folder, the ad service and
-/// the player's choices and opens the title on its replays list.
+/// scratch folder so the player's own is never touched, and no game services, so a watched run posts nothing to the
+/// player's boards. <see cref="End"/> puts back the data folder, the services and the player's choices and opens the
+/// title on its replays list.
 /// </summary>
 public sealed class ReplayWatch
 {
     private readonly GameRuntime runtime;
     private readonly string dataPath, scratch;
     private readonly IRewardedAdService? ads;
+    private readonly IGameServicesClient? gameServices;
     private readonly (GameManager.GameMode mode, PlayerController.AircraftType aircraft, int seed) choices;
     public readonly ReplayPlayer player;
     public bool ended { get; private set; }
@@ -25,9 +27,11 @@ public sealed class ReplayWatch
         using GameRuntime.Scope running = runtime.Enter();
         dataPath = runtime.app.persistentDataPath;
         ads = AdsManager.service;
+        gameServices = LeaderBoardManager.client;
         choices = (GameManager.gameMode, GameManager.aircraftType, GameManager.seed);
         scratch = Directory.CreateTempSubdirectory("tandrel-watch-").FullName;
         runtime.app.persistentDataPath = scratch;
+        LeaderBoardManager.client = null;
         player = new ReplayPlayer(runtime, replay);
         player.Prepare();
         runtime.scenes.LoadNow(MainScene.Name);
@@ -48,6 +52,7 @@ public sealed class ReplayWatch
         using GameRuntime.Scope running = runtime.Enter();
         runtime.app.persistentDataPath = dataPath;
         AdsManager.service = ads;
+        LeaderBoardManager.client = gameServices;
         (GameManager.gameMode, GameManager.aircraftType, GameManager.seed) = choices;
         runtime.input.ReleaseAll();
         if (openTitle)

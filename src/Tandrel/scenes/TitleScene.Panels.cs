@@ -3,6 +3,7 @@ using Tandrel.Flow;
 using Tandrel.Hud;
 using Tandrel.Player;
 using Tandrel.Runs;
+using Tandrel.Services;
 using Tandrel.Title;
 using static Tandrel.Scenes.TitleWidgets;
 
@@ -11,7 +12,7 @@ namespace Tandrel.Scenes;
 public static partial class TitleScene
 {
     /// <summary>Builds the panels one by one, each under the menu canvas, and hands them and their controls to the title menu.</summary>
-    private sealed class Builder
+    private sealed partial class Builder
     {
         private readonly Scene scene;
         private readonly GameContent content;
@@ -55,6 +56,8 @@ public static partial class TitleScene
             Result();
             Credits();
             Replays();
+            Leaderboards();
+            Achievements();
         }
 
         private void TapToStart()
@@ -71,18 +74,33 @@ public static partial class TitleScene
         {
             Entity p = NewPanel(TitleManager.State.MainMenu);
             Label(scene, p, "Logo", "TANDREL", 40f, 120f, 1000f, 180f, 150, Neon);
-            (string caption, Action open)[] items =
+            // Nine rows; the game services' screens sit beside their neighbours in the game: the boards by the player's
+            // own best runs, the achievements by the found items.
+            LeaderBoardManager? services = title.leaderBoardManager;
+            (string caption, Action open)[][] rows =
             [
-                ("Play", title.SelectGameMode), ("How to Play", title.OpenHowToPlay), ("Statistics", title.OpenStatistics),
-                ("Ranking", title.OpenRanking), ("Replays", title.OpenReplays), ("Found Items", title.OpenFoundItemsMenu),
-                ("Options", title.OpenOption), ("Credits", title.OpenCredits), ("Quit", Application.Quit),
+                [("Play", title.SelectGameMode)], [("How to Play", title.OpenHowToPlay)], [("Statistics", title.OpenStatistics)],
+                [("Ranking", title.OpenRanking), ("Leaderboards", () => services?.ShowLeaderBoard())], [("Replays", title.OpenReplays)],
+                [("Found Items", title.OpenFoundItemsMenu), ("Achievements", () => services?.ShowAchievements())],
+                [("Options", title.OpenOption)], [("Credits", title.OpenCredits)], [("Quit", Application.Quit)],
             ];
-            for (int i = 0; i < items.Length; i++)
+            for (int i = 0; i < rows.Length; i++)
             {
-                Button b = MakeButton(scene, p, items[i].caption, 240f, 370f + i * 158f, 600f, 130f, items[i].open, sound, 60);
-                if (i == 0) First(TitleManager.State.MainMenu, b);
+                float top = 370f + i * MenuRowStep, width = (MenuWidth - (rows[i].Length - 1) * MenuGap) / rows[i].Length;
+                Button? before = null;
+                for (int j = 0; j < rows[i].Length; j++)
+                {
+                    (string caption, Action open) = rows[i][j];
+                    Button b = MakeButton(scene, p, caption, MenuLeft + j * (width + MenuGap), top, width, MenuRowHeight, open, sound, rows[i].Length > 1 ? 52 : 60);
+                    if (i == 0) First(TitleManager.State.MainMenu, b);
+                    // Across a row of two the arrows go to the partner, not to the wide button just above or below.
+                    if (before is not null) (before.selectOnRight, b.selectOnLeft) = (b, before);
+                    before = b;
+                }
             }
         }
+
+        private const float MenuLeft = 140f, MenuWidth = 800f, MenuGap = 20f, MenuRowStep = 158f, MenuRowHeight = 130f;
 
         private void HowToPlay()
         {

@@ -44,6 +44,8 @@ public static partial class TitleScene
         SaveDataManager save = controller.AddComponent<SaveDataManager>();
         TitleManager title = controller.AddComponent<TitleManager>();
         title.saveDataManager = save;
+        title.leaderBoardManager = controller.AddComponent<LeaderBoardManager>();
+        controller.AddComponent<ServicesScreens>().title = title;
         // The title plays its own track at once; the stages' tracks are there for the manager's index.
         title.audioManager = SceneAudio.Build(scene, controller, content.normal.stages.Select(s => s.music).ToArray(), content.titleMusic, playAtOnce: true);
         title.buttonSound = content.sounds.Has(ButtonSound) ? content.sounds.Get(ButtonSound) : null;
@@ -57,6 +59,8 @@ public static partial class TitleScene
         menus.AddComponent<Canvas>().sortingOrder = MenuCanvasOrder;
         var b = new Builder(scene, content, title, menus);
         b.BuildAll();
+
+        BuildNotice(scene);
 
         Entity focusCanvas = scene.CreateEntity("Focus");
         focusCanvas.AddComponent<Canvas>().sortingOrder = FocusCanvasOrder;

@@ -9,5 +9,8 @@ public interface IGameServicesClient
     void Authenticate(Action<bool> done);
     void ReportScore(long score, string boardId, Action<bool> done);
     void ReportProgress(string achievementId, double progress, Action<bool> done);
+    /// <summary>Opens the client's screen of every board.</summary>
     void ShowLeaderboardUI();
+    /// <summary>Opens the client's screen of the achievements and their progress.</summary>
+    void ShowAchievementsUI();
 }

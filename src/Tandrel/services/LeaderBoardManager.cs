@@ -61,5 +61,19 @@ public sealed class LeaderBoardManager : Behaviour
         client.ReportProgress(achievementKey, FullProgress, LogResult);
     }
 
+    /// <summary>The title's leaderboard control: the client's screen of every board; without a client, nothing opens.</summary>
+    public void ShowLeaderBoard()
+    {
+        if (client is null) { Debug.Log("Failed"); return; }
+        client.ShowLeaderboardUI();
+    }
+
+    /// <summary>The title's achievements control: the client's screen of the achievements.</summary>
+    public void ShowAchievements()
+    {
+        if (client is null) { Debug.Log("Failed"); return; }
+        client.ShowAchievementsUI();
+    }
+
     private static void LogResult(bool ok) => Debug.Log(ok ? "Success" : "Failed");
 }

@@ -5,4 +5,6 @@ public sealed class ServiceClients
 {
     public IGameServicesClient? gameServices;
     public IRewardedAdService? rewardedAds;
+    /// <summary>The scene showing the local game services' screens, while it runs; the title registers itself.</summary>
+    public IGameServicesScreens? screens;
 }

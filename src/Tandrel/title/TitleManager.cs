@@ -12,7 +12,7 @@ namespace Tandrel.Title;
 /// <summary>
 /// The title scene's menus, one panel per state: the tap to start, the main menu, how to play, the choice of mode,
 /// aircraft and seed, the statistics, the lists of best runs, the found items, the options, the result of the run
-/// just ended, the credits and the recorded runs to watch again. It hands the choices to the run through the game manager's carried values and opens
+/// just ended, the credits, the recorded runs to watch again, and the game services' leaderboards and achievements. It hands the choices to the run through the game manager's carried values and opens
 /// the main scene behind a fade to black.
 /// </summary>
 [RunOrder(SetUpOrder)]
@@ -45,9 +45,12 @@ public sealed partial class TitleManager : Behaviour
         Result = 10,
         Credits = 11,
         Replays = 12,
+        /// <summary>The game services' screens, opened by the services themselves (<see cref="ShowServicesScreen"/>).</summary>
+        Leaderboards = 13,
+        Achievements = 14,
     }
 
-    public const int StateCount = 13;
+    public const int StateCount = 15;
     /// <summary>Rows of the replays list in view at once; more scroll.</summary>
     public const int ReplayRowsShown = 8;
     /// <summary>Canvas units above the first row and below the last.</summary>
@@ -96,6 +99,7 @@ public sealed partial class TitleManager : Behaviour
     private int replayTop;
     private Selectable? replayFocusSeen;
     public SaveDataManager saveDataManager = null!;
+    public LeaderBoardManager? leaderBoardManager;
     public AudioManager? audioManager;
     public AudioClip? buttonSound;
 
@@ -383,6 +387,14 @@ public sealed partial class TitleManager : Behaviour
         if (index < replayTop) replayTop = index;
         else if (index >= replayTop + ReplayRowsShown) replayTop = index - ReplayRowsShown + 1;
         replayList.verticalNormalizedPosition = 1f - (float)replayTop / hidden;
+    }
+
+    /// <summary>Shows one of the game services' screens, its first control focused; the services fill it first.</summary>
+    public void ShowServicesScreen(State screen)
+    {
+        if (screen is not (State.Leaderboards or State.Achievements)) return;
+        focusedFor = (State)(-1);
+        state = screen;
     }
 
     public void ReplayGame() => state = GameManager.gameMode == GameManager.GameMode.Endless ? State.EndlessMode : State.SelectAircraft;

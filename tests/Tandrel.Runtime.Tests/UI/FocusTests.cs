@@ -46,6 +46,21 @@ public class FocusTests : IDisposable
     }
 
     [Fact]
+    public void AnArrowWithANeighbourSetGoesThereWhileItCanTakeTheFocusElseToTheNearest()
+    {
+        MakeMenu();
+        host.scene.ui.Focus(bottom);
+        // Right from the bottom would find "right", the nearest that way; its neighbour is set to the top instead.
+        bottom.selectOnRight = top;
+        UIKit.Key(host, KeyCode.RightArrow);
+        Assert.Same(top, host.scene.ui.focused);
+        host.scene.ui.Focus(bottom);
+        top.interactable = false;
+        UIKit.Key(host, KeyCode.RightArrow);
+        Assert.Same(right, host.scene.ui.focused);
+    }
+
+    [Fact]
     public void AWidgetOnACanvasThatIsSwitchedOffLosesTheFocusAndTheKeys()
     {
         MakeMenu();

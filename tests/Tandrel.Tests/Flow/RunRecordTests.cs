@@ -75,6 +75,7 @@ public class RunRecordTests
         public void ReportScore(long score, string boardId, Action<bool> done) { scores.Add((score, boardId)); done(true); }
         public void ReportProgress(string achievementId, double progress, Action<bool> done) => done(true);
         public void ShowLeaderboardUI() { }
+        public void ShowAchievementsUI() { }
     }
 
     [Fact]

@@ -15,6 +15,7 @@ public class StageOrderTests
         public void ReportScore(long score, string boardId, Action<bool> done) { scores.Add((score, boardId)); done(true); }
         public void ReportProgress(string achievementId, double progress, Action<bool> done) { achievements.Add($"{achievementId}@{progress}"); done(true); }
         public void ShowLeaderboardUI() { }
+        public void ShowAchievementsUI() { }
     }
 
     [Fact]

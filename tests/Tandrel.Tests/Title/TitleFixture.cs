@@ -3,6 +3,7 @@ using Tandrel.Persistence;
 using Tandrel.Player;
 using Tandrel.Runs;
 using Tandrel.Scenes;
+using Tandrel.Services;
 using Tandrel.Tests.Content;
 using Tandrel.Tests.Persistence;
 using Tandrel.Title;
@@ -11,7 +12,7 @@ namespace Tandrel.Tests.Title;
 
 /// <summary>
 /// The title scene as the game builds it from the shipped content, over a save file the test writes first (none:
-/// a first start), with the carried values a finished run would leave. The main scene is a stand-in that counts its loads.
+/// a first start), with the carried values a finished run would leave and the game services a host would plug. The main scene is a stand-in that counts its loads.
 /// </summary>
 public sealed class TitleFixture : IDisposable
 {
@@ -22,9 +23,10 @@ public sealed class TitleFixture : IDisposable
 
     public TitleFixture(Action<SaveData>? save = null, long lastScore = -1, GameManager.GameMode mode = GameManager.GameMode.Normal,
         PlayerController.AircraftType aircraft = PlayerController.AircraftType.Type_A, int seed = 0, IReadOnlyList<int>? lastItems = null,
-        bool backFromWatching = false)
+        bool backFromWatching = false, IGameServicesClient? services = null)
     {
         host = new HeadlessHost(folder.path);
+        host.runtime.Slot<ServiceClients>().gameServices = services;
         host.runtime.Slot<ReplayRequest>().backFromWatching = backFromWatching;
         if (save is not null)
         {
