@@ -5,4 +5,5 @@ public sealed class ServiceClients
 {
     public IGameServicesClient? gameServices;
     public IRewardedAdService? rewardedAds;
+    public IShareSheet? shareSheet;
 }
