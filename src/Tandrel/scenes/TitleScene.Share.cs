@@ -23,18 +23,19 @@ public static partial class TitleScene
         Image dim = root.AddComponent<Image>();
         dim.color = new Color(0f, 0f, 0f, 0.72f);
         share.root = root;
-        Panel(scene, root, "Frame", 60f, 300f, 960f, 1140f, Glass);
-        Label(scene, root, "Heading", ShareCaption, 100f, 330f, 880f, 110f, 84, Neon);
-        share.pictureText = Label(scene, root, "Picture", "", 100f, 470f, 880f, 70f, 46, Ink);
-        share.folderText = Label(scene, root, "Folder", "", 100f, 545f, 880f, 70f, 40, Gold);
+        // Over the result's frame and its first row of controls; only Main Menu shows below, shaded.
+        Panel(scene, root, "Frame", 60f, 260f, 960f, 1280f, new Color(0.03f, 0.06f, 0.14f, 0.98f));
+        Label(scene, root, "Heading", ShareCaption, 100f, 290f, 880f, 110f, 84, Neon);
+        share.pictureText = Label(scene, root, "Picture", "", 100f, 430f, 880f, 70f, 46, Ink);
+        share.folderText = Label(scene, root, "Folder", "", 100f, 505f, 880f, 70f, 40, Gold);
         share.folderText.wrap = false;
-        share.fileText = Label(scene, root, "File", "", 100f, 620f, 880f, 70f, 40, Dim);
-        share.clipboardText = Label(scene, root, "Clipboard", "", 100f, 720f, 880f, 130f, 44, Ink);
+        share.fileText = Label(scene, root, "File", "", 100f, 580f, 880f, 100f, 40, Dim);
+        share.clipboardText = Label(scene, root, "Clipboard", "", 100f, 710f, 880f, 130f, 44, Ink);
         Panel(scene, root, "Shared Box", 100f, 870f, 880f, 240f, new Color(0.01f, 0.02f, 0.05f, 0.9f));
         share.sharedText = Label(scene, root, "Shared", "", 130f, 890f, 820f, 200f, 42, Ink, TextAnchor.MiddleLeft);
-        share.statusText = Label(scene, root, "Status", "", 100f, 1130f, 880f, 100f, 38, Dim);
-        share.openFolderButton = MakeButton(scene, root, OpenFolderCaption, 120f, 1270f, 400f, 130f, share.OpenFolder, sound, 52);
-        share.closeButton = MakeButton(scene, root, CloseCaption, 560f, 1270f, 400f, 130f, share.Close, sound, 52);
+        share.statusText = Label(scene, root, "Status", "", 100f, 1150f, 880f, 100f, 40, Dim);
+        share.openFolderButton = MakeButton(scene, root, OpenFolderCaption, 120f, 1370f, 400f, 130f, share.OpenFolder, sound, 52);
+        share.closeButton = MakeButton(scene, root, CloseCaption, 560f, 1370f, 400f, 130f, share.Close, sound, 52);
         share.closeButton.isCancelButton = true;
         root.SetActive(false);
         return share;

@@ -13,7 +13,7 @@ public sealed class SharePanel : Behaviour
     public const string SavedText = "Picture saved in";
     public const string NotSavedText = "The picture could not be saved in";
     public const string FileText = "as \"" + ShareManager.ImageFileName + "\"";
-    public const string RefusedText = "The folder does not take it: is it full or read-only?";
+    public const string RefusedText = "The folder refused it: is it full or read-only?";
     public const string CopiedText = "The text and link are on the clipboard:\npaste them into your post.";
     public const string NotCopiedText = "The text and link could not be copied:\nno clipboard here. They read:";
     public const string FolderOpenedText = "The folder is opening in your file manager.";
