@@ -112,6 +112,7 @@ public static class Program
         var runtime = new GameRuntime(new AppServices(gameDataDir) { platform = new DesktopPlatformServices() });
         // One game, on this thread, for as long as the window is open: the window's own callbacks read it too.
         using GameRuntime.Scope running = runtime.Enter();
+        runtime.Slot<ServiceClients>().shareSheet = new LocalShareSheet();
         log.Listen(runtime.log);
         LogFile.Info($"Tandrel {runtime.app.version} starting; data folder {dataDir}, content {content}");
 

@@ -410,7 +410,13 @@ public sealed class TandrelGame : Game
     /// <summary>Writes the window's picture as PNG; a failure is a log line, never a crash.</summary>
     private void SaveScreenshot(string path, int width, int height)
     {
-        if (target is null || width <= 0 || height <= 0) return;
+        if (target is null || width <= 0 || height <= 0)
+        {
+            // Nothing on screen to save (a window folded to nothing): whoever waits for the file is told.
+            LogFile.Warning($"Could not save the screenshot {path}: there is no picture to save");
+            runtime.app.ScreenshotFailed(path);
+            return;
+        }
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -428,6 +434,7 @@ public sealed class TandrelGame : Game
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             LogFile.Warning($"Could not save the screenshot {path}: {e.Message}");
+            runtime.app.ScreenshotFailed(path);
         }
     }
 

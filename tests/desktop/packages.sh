@@ -1,7 +1,8 @@
 # The Debian packages the real-window test needs: a virtual X screen, synthetic input, software GL, the X
-# libraries SDL opens at run time, and python3 for reading the results. Sourced by test.sh and .ci/run.
+# libraries SDL opens at run time, xclip for the game's clipboard and for reading it back, and python3 for reading the
+# results. Sourced by test.sh and .ci/run.
 DESKTOP_TEST_PACKAGES=(xvfb xauth xdotool libgl1 libglx-mesa0 libgl1-mesa-dri libegl1
-  libx11-6 libxext6 libxcursor1 libxi6 libxfixes3 libxrandr2 python3)
+  libx11-6 libxext6 libxcursor1 libxi6 libxfixes3 libxrandr2 xclip python3)
 
 # Prints the packages of the list that are not installed.
 missing_desktop_test_packages() {

@@ -470,6 +470,7 @@ else
   fail "--check-content: stdout $(head -c 200 "$OUT/check-broken.txt"), stderr $(head -c 200 "$OUT/check-broken-errors.txt")"
 fi
 
+OUT="$OUT" EXE="$EXE" ROOT="$ROOT" "$ROOT/tests/desktop/share.sh" || fail "sharing the result in the window (see above)"
 left=$(ls -A "$TMPDIR")
 [[ -z "$left" ]] && pass "the game left nothing in the temporary folder" || fail "the game left this in the temporary folder: $(echo $left | head -c 300)"
 

@@ -10,6 +10,7 @@ public sealed class AppServices
 
     public readonly List<Uri> openedUrls = new();
     private readonly List<(string path, int frame)> screenshotRequests = new();
+    private readonly HashSet<string> failedScreenshots = new();
 
     public bool quitRequested { get; private set; }
 
@@ -41,12 +42,28 @@ public sealed class AppServices
         return true;
     }
 
+    /// <summary>Puts <paramref name="text"/> on the system clipboard; false where there is none (no platform, no display offering one).</summary>
+    public bool CopyToClipboard(string text) => platform?.CopyText(text) ?? false;
+
+    /// <summary>Shows the data folder in the system's file manager; false when none could be started.</summary>
+    public bool OpenDataFolder() => platform?.OpenFolder(Path.GetFullPath(dataPath)) ?? false;
+
     public void Quit() => quitRequested = true;
 
     internal int currentFrame;
 
     /// <summary>Asks for the next drawn frame to be written to <paramref name="path"/> as PNG.</summary>
-    public void RequestScreenshot(string path) => screenshotRequests.Add((path, currentFrame));
+    public void RequestScreenshot(string path)
+    {
+        failedScreenshots.Remove(path);
+        screenshotRequests.Add((path, currentFrame));
+    }
+
+    /// <summary>Called by the host when a screenshot that was due could not be written, so whoever waits for the file can stop.</summary>
+    public void ScreenshotFailed(string path) => failedScreenshots.Add(path);
+
+    /// <summary>True when the last screenshot asked for at <paramref name="path"/> could not be written.</summary>
+    public bool HasScreenshotFailed(string path) => failedScreenshots.Contains(path);
 
     /// <summary>Screenshot paths that are due: asked for at least one frame before <paramref name="frame"/>.</summary>
     public void TakeDueScreenshots(int frame, List<string> due)

@@ -9,5 +9,7 @@ public static class Application
     public static string persistentDataPath => App.persistentDataPath;
     public static int targetFrameRate { get => App.targetFrameRate; set => App.targetFrameRate = value; }
     public static bool OpenURL(string url) => App.OpenURL(url);
+    public static bool CopyToClipboard(string text) => App.CopyToClipboard(text);
+    public static bool OpenDataFolder() => App.OpenDataFolder();
     public static void Quit() => App.Quit();
 }

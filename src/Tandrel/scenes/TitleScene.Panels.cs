@@ -440,9 +440,15 @@ public static partial class TitleScene
             iconImage.raycastTarget = false;
             iconImage.preserveAspect = true;
             title.itemIconPrefab = icon;
-            Button again = MakeButton(scene, p, "Play Again", 190f, 1380f, 700f, 140f, title.ReplayGame, sound, 64);
-            MakeButton(scene, p, "Main Menu", 190f, 1560f, 700f, 140f, title.OpenMainMenu, sound, 64).isCancelButton = true;
+            Button again = MakeButton(scene, p, "Play Again", 190f, 1380f, 340f, 140f, title.ReplayGame, sound, 56);
+            ShareManager sharing = title.entity.AddComponent<ShareManager>();
+            Button share = MakeButton(scene, p, ShareCaption, 550f, 1380f, 340f, 140f, sharing.ShareResult, sound, 56);
+            Button menu = MakeButton(scene, p, "Main Menu", 190f, 1560f, 700f, 140f, title.OpenMainMenu, sound, 64);
+            menu.isCancelButton = true;
             First(TitleManager.State.Result, again);
+            SharePanel panel = BuildSharePanel(scene, content, title, p, sound);
+            panel.behind = [again, share, menu];
+            panel.returnFocus = share;
         }
 
         private const float ReplayRowHeight = 142f, ReplayRowGap = 8f, ReplayListTop = 300f;

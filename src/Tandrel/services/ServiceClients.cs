@@ -7,4 +7,5 @@ public sealed class ServiceClients
     public IRewardedAdService? rewardedAds;
     /// <summary>The scene showing the local game services' screens, while it runs; the title registers itself.</summary>
     public IGameServicesScreens? screens;
+    public IShareSheet? shareSheet;
 }
