@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tandrel.Services;
 
 namespace Tandrel.Persistence;
 
@@ -89,14 +90,20 @@ public sealed class SaveDataManager : Behaviour
         if (reset.Length > 0) Debug.LogWarning($"Options that were not a number were saved at their defaults: {reset}");
 
         SaveReport report = GameRuntime.Current.Slot<SaveReport>();
-        if (PersistentFiles.WriteAllText(SaveFileName, JsonUtility.ToJson(saveData)))
+        if (PersistentFiles.TryWriteAllText(SaveFileName, JsonUtility.ToJson(saveData), out string? reason))
         {
             report.problem = null;
             return;
         }
+        // Said once until a save gets through again: the game saves at every stage and run end.
+        if (report.problem is not null) return;
         report.problem = $"The game's progress could not be saved to {GetSaveDataFilePath()}";
-        Debug.LogError(report.problem);
+        Debug.LogError($"{report.problem}: {reason}");
+        GameRuntime.Current.Slot<ServiceNotices>().Post(RefusedNotice);
     }
+
+    /// <summary>The line the title shows once when the save file is refused.</summary>
+    public const string RefusedNotice = "Progress cannot be saved: the data folder refuses writes";
 
     /// <summary>Starts the player's progress over: a fresh record, saved at once. Without a save file there is nothing to reset.</summary>
     public void DeleteData()

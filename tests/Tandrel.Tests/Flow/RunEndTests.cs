@@ -100,9 +100,9 @@ public class RunEndTests
 
         Assert.Equal(1, run.titleLoads);
         Assert.False(Debug.logEnabled);
-        (LogLevel level, string message) = Assert.Single(run.host.logged, l => l.message.StartsWith("Could not write"));
-        Assert.Equal(LogLevel.Warning, level);
-        Assert.Contains(SaveDataManager.SaveFileName, message);
+        (LogLevel level, string message) = Assert.Single(run.host.logged, l => l.message.Contains(SaveDataManager.SaveFileName));
+        Assert.Equal(LogLevel.Error, level);
+        Assert.StartsWith("The game's progress could not be saved", message);
         // The score's "Failed" (no game-services client) is information, and stays silent.
         Assert.DoesNotContain(run.host.logged, l => l.level == LogLevel.Info && l.message == "Failed");
         // The title's interface finds it there to tell the player.

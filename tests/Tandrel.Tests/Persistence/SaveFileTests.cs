@@ -1,5 +1,6 @@
 using System.Text;
 using Tandrel.Persistence;
+using Tandrel.Services;
 
 namespace Tandrel.Tests.Persistence;
 
@@ -309,11 +310,17 @@ public class SaveFileTests : IDisposable
 
         manager.GetData().enemyKillTimes = 11;
         manager.Save();
+        manager.Save();
 
         Assert.Equal(before, File.ReadAllText(SavePath));
         Assert.Equal(10, LoadInNewLaunch().enemyKillTimes);
-        // What the interface tells the player, until a save gets through again.
+        // What the interface tells the player, until a save gets through again: once on screen and once in the log.
         Assert.Contains(SavePath, SaveDataManager.lastSaveProblem);
+        Assert.Single(host.logged, l => l.level == LogLevel.Error && l.message.Contains(SavePath));
+        ServiceNotices notices = GameRuntime.Current.Slot<ServiceNotices>();
+        Assert.True(notices.TryTake(out string? notice));
+        Assert.Equal(SaveDataManager.RefusedNotice, notice);
+        Assert.False(notices.TryTake(out _));
         Directory.Delete(SavePath + ".tmp");
         manager.Save();
         Assert.Null(SaveDataManager.lastSaveProblem);
