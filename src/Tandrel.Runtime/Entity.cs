@@ -384,8 +384,7 @@ public sealed class Entity : IRuntimeObject
         if (scene is { loaded: true } s && activeInHierarchyValue && c.asBehaviour is { } b) s.ActivateBehaviour(b);
     }
 
-    /// <summary>A recycled component of the template kept in its place by <see cref="ResetAsCopyOf"/>, back in its next life.</summary>
-    /// <summary>One of the template's components back on its recycled entity, in the template's order.</summary>
+    /// <summary>One of the template's components back on its recycled entity, in the template's order, for its next life.</summary>
     internal void KeepRecycledComponent(Component c)
     {
         components.Add(c);

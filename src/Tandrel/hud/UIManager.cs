@@ -62,7 +62,8 @@ public sealed partial class UIManager : Behaviour
     /// <summary>The pause menu's page; kept when the run resumes, so the next pause opens where the last one was left.</summary>
     [RuntimeState] public State state = State.Paused;
 
-    // The labels are written again only when what they show changes.
+    // The labels are written again only when what they show changes, into their texts' own characters: a score
+    // changing at every hit makes no garbage.
     private long shownScore = long.MinValue;
     private float shownMultiplier = float.NaN;
     private int shownStock = int.MinValue;
@@ -150,8 +151,6 @@ public sealed partial class UIManager : Behaviour
         }
         else hpBar.value = 0f;
     }
-
-    // The labels are written into their texts' own characters: a score changing at every hit makes no garbage.
 
     public static void WriteScoreLabel(Text label, long score) => label.Clear().Append("Score ").Append(score);
 
