@@ -77,6 +77,8 @@ public static class PlayerRun
         };
         Console.WriteLine($"{bullets,8} {name,-26} {f.sampled,9:0} {playerBullets / (double)samples,9:0} {f.Row}");
         if (f.Allocations is string made) Console.WriteLine($"{"",8} {made}");
+        if (field.deployer is { deployments: > 1 } d)
+            Console.WriteLine($"{"",8} sentry gun deployed {d.deployments} times: the first {d.firstBytes} B, each later one {d.laterBytesMean:0} B on average, {d.laterBytesMost} B at most");
         return f.mean;
     }
 
@@ -88,6 +90,7 @@ public static class PlayerRun
         private readonly PlayerController player;
         private readonly Setting setting;
         private readonly List<Collider2D> counted = new();
+        public readonly SentryGunDeployer? deployer;
         private readonly string folder = Directory.CreateTempSubdirectory("tandrel-player").FullName;
 
         public Field(GameContent content, int bullets, Setting setting)
@@ -114,7 +117,7 @@ public static class PlayerRun
             if (setting != Setting.FullPowerFiring) return;
             host.input.PressKey(KeyCode.Space);
             // Its deployment is timed with the frames, as the special-weapon key's would be.
-            player.entity.AddComponent<SentryGunDeployer>();
+            deployer = player.entity.AddComponent<SentryGunDeployer>();
         }
 
         /// <summary>Before each frame: the special-weapon key, with every charge back, now and then.</summary>
@@ -141,17 +144,31 @@ public static class PlayerRun
         }
     }
 
-    /// <summary>Puts a fresh sentry gun beside the homing lasers every few seconds, from within the frame.</summary>
+    /// <summary>Puts a fresh sentry gun beside the homing lasers every few seconds, from within the frame, and counts the bytes each deployment makes.</summary>
     private sealed class SentryGunDeployer : Behaviour
     {
+        public int deployments;
+        public long firstBytes, laterBytesMost;
+        private long laterBytes;
         private int frames;
         private PlayerController? player;
+
+        public double laterBytesMean => deployments > 1 ? laterBytes / (double)(deployments - 1) : 0;
 
         protected override void Start() => player = GetComponent<PlayerController>();
 
         protected override void Update()
         {
-            if (frames++ % SentryGunEvery == 0) player?.DeploymentSentryGun();
+            if (frames++ % SentryGunEvery != 0 || player is null) return;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            player.DeploymentSentryGun();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (deployments++ == 0) firstBytes = made;
+            else
+            {
+                laterBytes += made;
+                laterBytesMost = Math.Max(laterBytesMost, made);
+            }
         }
     }
 }

@@ -167,8 +167,8 @@ public sealed class Entity : IRuntimeObject
 
     /// <summary>
     /// A recycled entity back as a fresh copy of <paramref name="src"/> would be: its name, tag, layer, active flag and
-    /// local pose, alive, detached, with no children yet (the recycling puts the template's back) and only the template's
-    /// components, which the store has made sure are still its first ones, in order; those added during the life go.
+    /// local pose, alive, detached, with no children and no components yet: the recycling puts the template's back, and
+    /// those added during the life go.
     /// </summary>
     internal void ResetAsCopyOf(Entity src)
     {
@@ -182,7 +182,7 @@ public sealed class Entity : IRuntimeObject
         parentEntity = null;
         // Children added in the last life stay destroyed; a recycled one among them may be living under another parent by now.
         children.Clear(this);
-        components.RemoveRange(src.components.Count, components.Count - src.components.Count);
+        components.Clear();
         rootSlot = tagSlot = siblingSlot = -1;
         localPositionValue = src.localPositionValue;
         localRotationValue = src.localRotationValue;
@@ -384,9 +384,10 @@ public sealed class Entity : IRuntimeObject
         if (scene is { loaded: true } s && activeInHierarchyValue && c.asBehaviour is { } b) s.ActivateBehaviour(b);
     }
 
-    /// <summary>A recycled component of the template kept in its place by <see cref="ResetAsCopyOf"/>, back in its next life.</summary>
+    /// <summary>One of the template's components back on its recycled entity, in the template's order, for its next life.</summary>
     internal void KeepRecycledComponent(Component c)
     {
+        components.Add(c);
         if (c.asBehaviour is { hooks.triggerStay: true }) hearsTriggerStay = true;
     }
 

@@ -34,8 +34,9 @@ internal sealed class RecycledTree
 
     /// <summary>
     /// Whether the tree is still the template's shape after its destruction: every child of the template under its
-    /// own parent and every component of the template on its own entity, none of them destroyed or moved away
-    /// earlier in the life. Children and components added during the life do not matter: they stay destroyed.
+    /// own parent, none of them destroyed or moved away earlier in the life. Children and components added during the
+    /// life do not matter: they stay destroyed. A component of the template destroyed earlier in the life is still the
+    /// tree's, ended as one destroyed with its entity is, and comes back with the others.
     /// </summary>
     public bool Intact()
     {
@@ -44,16 +45,6 @@ internal sealed class RecycledTree
         {
             Entity e = entities[i];
             if (e.parent != entities[parents[i]] || e.siblingSlot < 0) return false;
-        }
-        // The template's components come first on each entity, in plan order; one destroyed earlier was taken out of its list.
-        int[] owners = plan.componentOwner;
-        int k = 0;
-        for (int i = 0; i < components.Length; i++)
-        {
-            if (i > 0 && owners[i] != owners[i - 1]) k = 0;
-            List<Component> list = entities[owners[i]].components;
-            if (k >= list.Count || list[k] != components[i]) return false;
-            k++;
         }
         return true;
     }

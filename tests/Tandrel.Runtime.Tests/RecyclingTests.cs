@@ -287,7 +287,7 @@ public class RecyclingTests
     }
 
     [Fact]
-    public void TheStoreIsFilledAheadTakenFromAndRefilledButLetsGoOfATreeThatLostAPart()
+    public void TheStoreIsFilledAheadTakenFromAndRefilledButLetsGoOfATreeThatLostAChild()
     {
         Template template = BulletTemplate();
         host.Load(s =>
@@ -302,19 +302,65 @@ public class RecyclingTests
         Assert.Equal(0, host.scene.StoredCount(template));
         Assert.Same(made[0], host.scene.FindWithTag("Bullet"));
 
-        // One loses a component of its template, one a child moved away: neither can come back as new.
+        // One loses a component of its template, which it still owns; one a child moved away: that one cannot come back as new.
         host.scene.Destroy(made[0].GetComponent<TrailRenderer>());
         made[1].Find("Spare")!.SetParent(null);
         host.Tick();
         foreach (Entity e in made) host.scene.Destroy(e);
         host.Tick();
-        Assert.Equal(4, host.scene.StoredCount(template));
+        Assert.Equal(5, host.scene.StoredCount(template));
 
         var again = Enumerable.Range(0, 6).Select(_ => host.scene.Instantiate(template)).ToArray();
-        Assert.Equal(4, again.Intersect(made).Count());
-        Assert.DoesNotContain(made[0], again);
+        Assert.Equal(5, again.Intersect(made).Count());
+        Assert.Contains(made[0], again);
         Assert.DoesNotContain(made[1], again);
         Assert.All(again, e => Assert.NotNull(e.GetComponent<TrailRenderer>()));
+    }
+
+    [Fact]
+    public void AComponentOfTheTemplateDestroyedDuringALifeComesBackAsNewWithItsTree()
+    {
+        Template template = BulletTemplate();
+        template.root.AddComponent<Witness>().log = log;
+        host.Load(s =>
+        {
+            MakeCamera(s);
+            Entity cam = s.FindWithTag("MainCamera")!;
+            cam.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+            cam.AddComponent<BoxCollider2D>().size = new Vector2(18, 32);
+            cam.AddComponent<Witness>().log = log;
+        });
+        Entity first = host.scene.Instantiate(template, new Vector3(2, -3), 0f);
+        host.Tick();
+        Shot shot = first.GetComponent<Shot>()!;
+        CircleCollider2D body = first.GetComponent<CircleCollider2D>()!;
+        Ref<Shot> lastLife = shot;
+        body.radius = 3f;
+        host.scene.Destroy(body);
+        // Due only in the next life, which it must leave alone.
+        host.scene.Destroy(shot, 0.5f);
+        host.Tick();
+        Assert.Null(first.GetComponent<CircleCollider2D>());
+        Assert.Contains("Main Camera(0) exit bullet", log);
+        host.scene.Destroy(first);
+        host.Tick();
+        log.Clear();
+
+        Entity second = host.scene.Instantiate(template, new Vector3(2, -3), 0f);
+        List<string> justMade = Describe(second);
+        Assert.Same(first, second);
+        Assert.Same(body, second.GetComponent<CircleCollider2D>());
+        Assert.Equal(0.2f, body.radius);
+        Assert.False(lastLife.Exists());
+        host.RunSeconds(0.6f);
+        Assert.False(shot.IsDestroyed);
+        // Its collider is in the world again: the camera hears it come in.
+        Assert.Contains("Main Camera(0) enter bullet", log);
+
+        template.recycled = false;
+        log.Clear();
+        Entity fresh = host.scene.Instantiate(template, new Vector3(2, -3), 0f);
+        Assert.Equal(Describe(fresh), justMade);
     }
 
     [Fact]

@@ -100,7 +100,7 @@ public sealed class UiDrawer
 
     private void DrawText(Text text, FontAtlas atlas, float canvasScale)
     {
-        string s = text.text;
+        ReadOnlySpan<char> s = text.characters;
         Color color = text.drawColor;
         if (s.Length == 0 || color.a <= 0f) return;
         Tandrel.Runtime.Maths.Rect r = text.GetScreenRect();
@@ -116,7 +116,7 @@ public sealed class UiDrawer
         var premultiplied = SceneDrawer.Premultiply(color);
         foreach ((int start, int length) in lines)
         {
-            ReadOnlySpan<char> line = s.AsSpan(start, length);
+            ReadOnlySpan<char> line = s.Slice(start, length);
             float w = atlas.font.MeasureWidth(line, size);
             float x = column switch { 0 => tl.X, 1 => (tl.X + br.X - w) * 0.5f, _ => br.X - w };
             atlas.DrawLine(batch, line, new XnaVector2(x, y), size, premultiplied);
@@ -125,7 +125,7 @@ public sealed class UiDrawer
         graphicsDrawn++;
     }
 
-    private void Layout(string s, Font font, float size, float maxWidth) => TextLayout.BreakLines(s, font, size, maxWidth, lines);
+    private void Layout(ReadOnlySpan<char> s, Font font, float size, float maxWidth) => TextLayout.BreakLines(s, font, size, maxWidth, lines);
 
     private void DrawCaret(Text field, FontAtlas atlas)
     {
@@ -133,14 +133,14 @@ public sealed class UiDrawer
         if (canvas is null) return;
         Tandrel.Runtime.Maths.Rect r = field.GetScreenRect();
         float size = field.fontSize * canvas.scaleFactor * pixelScale;
-        Layout(field.text, atlas.font, size, field.wrap ? r.width * pixelScale : float.PositiveInfinity);
+        Layout(field.characters, atlas.font, size, field.wrap ? r.width * pixelScale : float.PositiveInfinity);
         (int start, int length) last = lines[^1];
         float lineH = atlas.font.LineHeight(size) * field.lineSpacing;
         (XnaVector2 tl, XnaVector2 br) = Corners(r);
         float blockH = lines.Count * lineH;
         int column = (int)field.alignment % 3, row = (int)field.alignment / 3;
         float top = (row switch { 0 => tl.Y, 1 => (tl.Y + br.Y - blockH) * 0.5f, _ => br.Y - blockH }) + (lines.Count - 1) * lineH;
-        float w = atlas.font.MeasureWidth(field.text.AsSpan(last.start, last.length), size);
+        float w = atlas.font.MeasureWidth(field.characters.Slice(last.start, last.length), size);
         float x = (column switch { 0 => tl.X, 1 => (tl.X + br.X - w) * 0.5f, _ => br.X - w }) + w + size * 0.1f;
         float caretW = MathF.Max(1f, size * CaretWidthFactor);
         batch.SetClip(null);

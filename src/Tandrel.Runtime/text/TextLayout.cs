@@ -8,24 +8,24 @@ public static class TextLayout
     /// pixels per em. The space a line is broken at belongs to neither line; a word wider than the box stays whole on
     /// a line of its own. Nothing is allocated but the list's growth.
     /// </summary>
-    public static void BreakLines(string text, Font font, float size, float maxWidth, List<(int start, int length)> lines)
+    public static void BreakLines(ReadOnlySpan<char> text, Font font, float size, float maxWidth, List<(int start, int length)> lines)
     {
         lines.Clear();
         int lineStart = 0;
         while (lineStart <= text.Length)
         {
-            int end = text.IndexOf('\n', lineStart);
-            if (end < 0) end = text.Length;
+            int end = text[lineStart..].IndexOf('\n');
+            end = end < 0 ? text.Length : lineStart + end;
             Wrap(text, lineStart, end, font, size, maxWidth, lines);
             lineStart = end + 1;
         }
     }
 
-    private static void Wrap(string s, int start, int end, Font font, float size, float maxWidth, List<(int, int)> lines)
+    private static void Wrap(ReadOnlySpan<char> s, int start, int end, Font font, float size, float maxWidth, List<(int, int)> lines)
     {
         while (true)
         {
-            if (end - start == 0 || font.MeasureWidth(s.AsSpan(start, end - start), size) <= maxWidth)
+            if (end - start == 0 || font.MeasureWidth(s.Slice(start, end - start), size) <= maxWidth)
             {
                 lines.Add((start, end - start));
                 return;
@@ -34,13 +34,14 @@ public static class TextLayout
             for (int i = start + 1; i < end; i++)
             {
                 if (s[i] != ' ') continue;
-                if (font.MeasureWidth(s.AsSpan(start, i - start), size) > maxWidth) break;
+                if (font.MeasureWidth(s.Slice(start, i - start), size) > maxWidth) break;
                 cut = i;
             }
             if (cut < 0)
             {
-                cut = s.IndexOf(' ', start + 1, end - start - 1);
+                cut = s.Slice(start + 1, end - start - 1).IndexOf(' ');
                 if (cut < 0) { lines.Add((start, end - start)); return; }
+                cut += start + 1;
             }
             lines.Add((start, cut - start));
             start = cut + 1;

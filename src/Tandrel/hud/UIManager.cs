@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Tandrel.Combat;
 using Tandrel.Flow;
 using Tandrel.Persistence;
@@ -63,7 +62,8 @@ public sealed partial class UIManager : Behaviour
     /// <summary>The pause menu's page; kept when the run resumes, so the next pause opens where the last one was left.</summary>
     [RuntimeState] public State state = State.Paused;
 
-    // The labels are made again only when what they show changes, so steady play makes no garbage.
+    // The labels are written again only when what they show changes, into their texts' own characters: a score
+    // changing at every hit makes no garbage.
     private long shownScore = long.MinValue;
     private float shownMultiplier = float.NaN;
     private int shownStock = int.MinValue;
@@ -104,32 +104,32 @@ public sealed partial class UIManager : Behaviour
         if (gameManager.Score != shownScore)
         {
             shownScore = gameManager.Score;
-            scoreText.text = ScoreLabel(shownScore);
-            if (gameoverScoreText is not null) gameoverScoreText.text = scoreText.text;
+            WriteScoreLabel(scoreText, shownScore);
+            if (gameoverScoreText is not null) WriteScoreLabel(gameoverScoreText, shownScore);
         }
         if (!gameManager.ScoreMultiplier.Equals(shownMultiplier))
         {
             shownMultiplier = gameManager.ScoreMultiplier;
-            multiplierText.text = MultiplierLabel(shownMultiplier);
+            WriteMultiplierLabel(multiplierText, shownMultiplier);
         }
         if (player.stock != shownStock)
         {
             shownStock = player.stock;
-            stockText.text = StockLabel(shownStock);
+            WriteStockLabel(stockText, shownStock);
         }
         if (player.specialWeapon != shownWeapon || player.SP != shownSP || player.spStock != shownSPStock)
         {
             shownWeapon = player.specialWeapon;
             shownSP = player.SP;
             shownSPStock = player.spStock;
-            spText.text = SpecialWeaponLabel(shownWeapon, shownSP, shownSPStock);
+            WriteSpecialWeaponLabel(spText, shownWeapon, shownSP, shownSPStock);
         }
         bool seedHidden = GameManager.gameMode == GameManager.GameMode.Endless;
         if (GameManager.seed != shownSeed || seedHidden != shownSeedHidden)
         {
             shownSeed = GameManager.seed;
             shownSeedHidden = seedHidden;
-            seedText.text = SeedLabel(shownSeed, GameManager.gameMode);
+            WriteSeedLabel(seedText, shownSeed, GameManager.gameMode);
         }
     }
 
@@ -152,16 +152,16 @@ public sealed partial class UIManager : Behaviour
         else hpBar.value = 0f;
     }
 
-    public static string ScoreLabel(long score) => "Score " + score.ToString(CultureInfo.InvariantCulture);
+    public static void WriteScoreLabel(Text label, long score) => label.Clear().Append("Score ").Append(score);
 
     /// <summary>One decimal, rounded: 1.35 shows x1.4 although a kill pays it as 1.3.</summary>
-    public static string MultiplierLabel(float multiplier) => "x" + multiplier.ToString("F1", CultureInfo.InvariantCulture);
+    public static void WriteMultiplierLabel(Text label, float multiplier) => label.Clear().Append('x').Append(multiplier, "F1");
 
     /// <summary>The lives left besides the one in play.</summary>
-    public static string StockLabel(int stock) => "Stock " + (stock - 1).ToString(CultureInfo.InvariantCulture);
+    public static void WriteStockLabel(Text label, int stock) => label.Clear().Append("Stock ").Append(stock - 1);
 
     /// <summary>"None" without a special weapon; else its name, the charges held, " /" and the most it holds: Bomb 2 /3.</summary>
-    public static string SpecialWeaponLabel(PlayerController.SpecialWeaponType weapon, int sp, int spStock)
+    public static void WriteSpecialWeaponLabel(Text label, PlayerController.SpecialWeaponType weapon, int sp, int spStock)
     {
         string? name = weapon switch
         {
@@ -172,13 +172,16 @@ public sealed partial class UIManager : Behaviour
             PlayerController.SpecialWeaponType.Shield => "Shield ",
             _ => null,
         };
-        if (name is null) return "None";
-        return name + sp.ToString(CultureInfo.InvariantCulture) + " /" + spStock.ToString(CultureInfo.InvariantCulture);
+        if (name is null) label.text = "None";
+        else label.Clear().Append(name).Append(sp).Append(" /").Append(spStock);
     }
 
     /// <summary>Endless runs keep their seed to themselves.</summary>
-    public static string SeedLabel(int seed, GameManager.GameMode mode) =>
-        mode == GameManager.GameMode.Endless ? "" : "Seed " + seed.ToString(CultureInfo.InvariantCulture);
+    public static void WriteSeedLabel(Text label, int seed, GameManager.GameMode mode)
+    {
+        if (mode == GameManager.GameMode.Endless) label.text = "";
+        else label.Clear().Append("Seed ").Append(seed);
+    }
 
     /// <summary>Shows exactly the panels of the run's state, and while paused the page of the pause menu chosen.</summary>
     public void SetUIPanels()

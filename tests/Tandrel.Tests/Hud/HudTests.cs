@@ -40,8 +40,13 @@ public class HudTests
     [InlineData(PlayerController.SpecialWeaponType.SentryGun, 0, 2, "Turret 0 /2")]
     [InlineData(PlayerController.SpecialWeaponType.Blade, 3, 3, "Blade 3 /3")]
     [InlineData(PlayerController.SpecialWeaponType.Shield, 1, 2, "Shield 1 /2")]
-    public void TheSpecialWeaponLabelNamesTheWeaponAndItsCharges(PlayerController.SpecialWeaponType weapon, int sp, int stock, string label) =>
-        Assert.Equal(label, UIManager.SpecialWeaponLabel(weapon, sp, stock));
+    public void TheSpecialWeaponLabelNamesTheWeaponAndItsCharges(PlayerController.SpecialWeaponType weapon, int sp, int stock, string label)
+    {
+        // Written over a longer label, so characters left from before would show.
+        var text = new Text { text = "H.Laser 10 /10" };
+        UIManager.WriteSpecialWeaponLabel(text, weapon, sp, stock);
+        Assert.Equal(label, text.text);
+    }
 
     [Fact]
     public void AnEndlessRunShowsNoSeed()

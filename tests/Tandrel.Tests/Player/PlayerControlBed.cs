@@ -90,6 +90,8 @@ public sealed class PlayerControlBed : IDisposable
         o.parallelOption = OptionTemplate("parallelOption", Option.OptionType.MoveInParallel, takeOver: true);
         o.cloneOption = OptionTemplate("cloneOption", Option.OptionType.ShotWithPlayer, takeOver: true);
         o.sentryGunPrefab = OptionTemplate("sentryGunPrefab", Option.OptionType.SentryGun_Static, takeOver: false);
+        // Recycled, as the game's own: each gun taken away comes back for a later deployment.
+        o.sentryGunPrefab.recycled = true;
     }
 
     private static Sprite Picture(string name) => new(name, new Vector2(1f, 1f));

@@ -309,6 +309,37 @@ public class SpecialWeaponTests
     }
 
     [Fact]
+    public void ASentryGunTakenAwayEarlyComesBackAsANewOneAtALaterDeployment()
+    {
+        using PlayerControlBed bed = Flying(AircraftType.Type_6);
+        PressWeaponKey(bed);
+        Option replaced = bed.player.sentryGuns[0].Value!;
+        bed.host.RunSeconds(1f);
+        bed.player.SP = 1;
+        PressWeaponKey(bed);
+        // Its Option went half a second later; its entity goes at its own time, while the one that replaced it stands.
+        bed.host.RunSeconds(SentryGunEntityLifetime - 1f + 0.1f);
+        Assert.True(replaced.IsDestroyed);
+        Assert.True(replaced.entity.IsDestroyed);
+
+        bed.player.entity.position = new Vector3(4f, -9f, 0f);
+        bed.player.SP = 1;
+        PressWeaponKey(bed);
+        Option again = bed.player.sentryGuns[0].Value!;
+        Assert.Same(replaced, again);
+        Assert.Same(again, again.entity.GetComponent<Option>());
+        Assert.True(again.entity.activeSelf);
+        Assert.Equal(new Vector2(4f, -9f), (Vector2)again.entity.position);
+        // It turns to an enemy as the first one did.
+        Enemy(bed, new Vector2(8f, -5f));
+        bed.Tick(2);
+        Vector2 up = again.entity.up;
+        Assert.Equal((0.707f, 0.707f), (MathF.Round(up.x, 3), MathF.Round(up.y, 3)));
+        bed.host.RunSeconds(SentryGunLifetime + 0.1f);
+        Assert.False(again.entity.activeSelf);
+    }
+
+    [Fact]
     public void TheLockOnAimsAtTheNearestEnemyInTheConeAheadAndOtherwiseStraightUp()
     {
         using PlayerControlBed bed = Flying();
