@@ -14,6 +14,8 @@ public sealed class LogFile : IDisposable
 
     // The host's lines come from all over the window's code; the process has one window and one log file.
     private static LogFile? open;
+    // Lines come from more than one thread (sound rendering, the clipboard and file manager launchers): one at a time.
+    private static readonly Lock writing = new();
     private readonly StreamWriter? writer;
     private GameLog? game;
     public readonly string path;
@@ -30,7 +32,7 @@ public sealed class LogFile : IDisposable
         {
             Console.Error.WriteLine($"Tandrel: cannot write the log file {path}: {e.Message}");
         }
-        open = this;
+        lock (writing) open = this;
     }
 
     /// <summary>Takes the lines of the game's log from now on.</summary>
@@ -44,8 +46,11 @@ public sealed class LogFile : IDisposable
     /// <summary>A line of the host's own, whatever the game's log switch says.</summary>
     public static void Host(LogLevel level, string message)
     {
-        if (open is not null) open.Write(level, message);
-        else if (level != LogLevel.Info) Console.Error.WriteLine("Tandrel: " + message);
+        lock (writing)
+        {
+            if (open is not null) open.Write(level, message);
+            else if (level != LogLevel.Info) Console.Error.WriteLine("Tandrel: " + message);
+        }
     }
 
     public static void Info(string message) => Host(LogLevel.Info, message);
@@ -54,14 +59,20 @@ public sealed class LogFile : IDisposable
 
     private void Write(LogLevel level, string message)
     {
-        writer?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {message}");
-        if (level != LogLevel.Info) Console.Error.WriteLine("Tandrel: " + message);
+        lock (writing)
+        {
+            writer?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {message}");
+            if (level != LogLevel.Info) Console.Error.WriteLine("Tandrel: " + message);
+        }
     }
 
     public void Dispose()
     {
         if (game is not null) game.Logged -= Write;
-        if (open == this) open = null;
-        writer?.Dispose();
+        lock (writing)
+        {
+            if (open == this) open = null;
+            writer?.Dispose();
+        }
     }
 }
