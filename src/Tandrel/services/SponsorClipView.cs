@@ -16,12 +16,12 @@ public sealed class SponsorClipView
     public const string Hint = "Watch to the end to fly on with one more life";
     public const string Sponsored = "SPONSORED";
     /// <summary>The lines that take turns under the card, each for an equal share of the clip after the card is up.</summary>
-    public static readonly string[] Taglines = ["Every picture drawn by hand", "Every note from our own synthesizer", "Thanks for flying with us!"];
+    public static readonly string[] Taglines = ["Every picture drawn by us", "Every note from our own synthesizer", "Thanks for flying with us!"];
 
     private const int StarCount = 28;
     private const float CanvasWidth = 1080f, CanvasHeight = 1920f;
     private const float EmblemSize = 400f, ShipSize = 170f, RingSize = 170f;
-    private const float EmblemY = 430f, HeadingY = 130f, MakersY = 30f, ShipHomeY = -230f, TaglineY = -460f, HintY = -610f;
+    private const float EmblemY = 430f, HeadingY = 140f, MakersY = -10f, ShipHomeY = -230f, TaglineY = -460f, HintY = -610f;
     private const float CardIn = 0.5f, ShipFlight = 1.2f, HeadingIn = 0.9f, MakersIn = 1.3f, TaglinesFrom = 1.8f, LineFade = 0.25f;
 
     private static readonly Color Night = new(0.01f, 0.015f, 0.05f, 1f);
@@ -65,9 +65,9 @@ public sealed class SponsorClipView
         emblem = Picture(root, "Emblem", art.emblem, EmblemSize, new Vector2(0f, EmblemY), Color.white);
         emblemRect = emblem.rectTransform!;
         headingText = Label(root, "Heading", Heading, 150, Cyan, new Vector2(0f, HeadingY), new Vector2(1000f, 180f));
-        headingRule = Box(root, "Heading Rule", Cyan, new Vector2(620f, 6f), new Vector2(0f, HeadingY - 80f));
+        headingRule = Box(root, "Heading Rule", Cyan, new Vector2(620f, 6f), new Vector2(0f, HeadingY - 85f));
         makersText = Label(root, "Makers", Makers, 50, Color.white, new Vector2(0f, MakersY), new Vector2(1000f, 70f));
-        makersRule = Box(root, "Makers Rule", Magenta, new Vector2(420f, 4f), new Vector2(0f, MakersY - 50f));
+        makersRule = Box(root, "Makers Rule", Magenta, new Vector2(420f, 4f), new Vector2(0f, MakersY - 48f));
         ship = Picture(root, "Ship", art.ship, ShipSize, new Vector2(0f, ShipHomeY), Color.white);
         shipRect = ship.rectTransform!;
         tagline = Label(root, "Tagline", "", 56, Amber, new Vector2(0f, TaglineY), new Vector2(1000f, 80f));
