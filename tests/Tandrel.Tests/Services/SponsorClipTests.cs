@@ -1,5 +1,6 @@
 using Tandrel.Flow;
 using Tandrel.Hud;
+using Tandrel.Scenes;
 using Tandrel.Services;
 using Tandrel.Tests.Content;
 using Tandrel.Tests.Flow;
@@ -181,5 +182,18 @@ public class SponsorClipTests
         offer.Watch();
         offer.Frames(370);
         Assert.Equal(GameManager.State.TapToContinue, offer.run.manager.state);
+    }
+
+    [Fact]
+    public void AClipWhoseSceneIsLeftEndsWithoutARewardAndTheServiceIsReadyAgain()
+    {
+        using var offer = new Offer();
+        offer.Watch();
+        offer.run.host.Load(GameScenes.TitleSceneName);
+
+        Assert.Equal(AdResult.Failed, offer.ads.BetweenFrames(Frame));
+        Assert.Null(offer.ads.current);
+        Assert.True(offer.ads.IsReady());
+        offer.Frames(10);
     }
 }
