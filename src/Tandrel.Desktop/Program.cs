@@ -183,9 +183,11 @@ public static class Program
                 // A seed, mode or aircraft on the command line starts a run at once; otherwise the title opens. Every
                 // run played from either is recorded, and posts to the boards kept in the data folder.
                 if (sandbox is null) runtime.Slot<ServiceClients>().gameServices = new LocalGameServices(LocalGameServices.OsUserName());
-                start = GameScenes.Register(runtime, content, options.seed, work.game, sandbox, mode: options.mode, aircraft: options.aircraft);
+                start = GameScenes.Register(runtime, content, options.seed, work.game, sandbox, mode: options.mode, aircraft: options.aircraft,
+                    sponsorClip: sandbox is null);
                 if (start.firstScene is string first)
                 {
+                    g.rewardedAds = start.rewardedAds;
                     if (sandbox is null) g.recorder = Recorder(runtime, dataDir);
                     runtime.scenes.LoadNow(first);
                     return;

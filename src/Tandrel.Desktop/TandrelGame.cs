@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Tandrel.Runs;
 using Tandrel.Scenes;
+using Tandrel.Services;
 using GameRuntime = Tandrel.Runtime.GameRuntime;
 
 namespace Tandrel.Desktop;
@@ -56,6 +57,12 @@ public sealed class TandrelGame : Game
     /// <summary>A replay chosen on the title, played until it ends or Escape is pressed; then the title's list is back.</summary>
     public ReplayWatch? watching;
     private ReplayRecorder? recorderWhileWatching;
+    /// <summary>The continue's sponsor clip, moved on in real time before each frame; null where runs have no continue.</summary>
+    public SponsorClipAds? rewardedAds;
+    private readonly Stopwatch sinceLastFrame = Stopwatch.StartNew();
+    private SponsorClip? clipSeen;
+    /// <summary>The most real time one frame moves the clip by: a stall (the window dragged, a slow start) does not eat it.</summary>
+    private const float LongestClipStep = 0.1f;
     private bool stopHeld, stopPressed;
     /// <summary>Where F12 keeps its pictures: the data folder the game opened with, also while a replay plays on a scratch one.</summary>
     private readonly string screenshotFolder;
@@ -242,8 +249,15 @@ public sealed class TandrelGame : Game
             base.Update(gameTime);
             return;
         }
+        if (replaying is null) MoveSponsorClip();
+        // After the clip: a result it reported between the frames belongs to the frame about to be played.
         recorder?.BeforeFrame();
         runtime.Tick(FrameTime, TakeFrameSound);
+        if (rewardedAds?.current is { } showing && !ReferenceEquals(showing, clipSeen))
+        {
+            clipSeen = showing;
+            LogFile.Info("The sponsor clip is showing");
+        }
         recorder?.AfterFrame();
         if (replaying is not null && !replaying.AfterFrame())
         {
@@ -265,6 +279,16 @@ public sealed class TandrelGame : Game
         if (!startup.done) startup.Mark($"update {ticks}");
         AfterFrame?.Invoke(this);
         base.Update(gameTime);
+    }
+
+    /// <summary>The real time since the last frame moves the sponsor clip on; it holds while the window is in the background.</summary>
+    private void MoveSponsorClip()
+    {
+        float real = (float)sinceLastFrame.Elapsed.TotalSeconds;
+        sinceLastFrame.Restart();
+        if (rewardedAds?.current is not { } clip) return;
+        if (rewardedAds.BetweenFrames(IsActive ? Math.Min(real, LongestClipStep) : 0f) is { } result)
+            LogFile.Info(FormattableString.Invariant($"The sponsor clip ended {result} after {clip.elapsed:0.0} s"));
     }
 
     /// <summary>Plays the replay the title asked for from the next frame; one that cannot be played leaves the title as it is.</summary>

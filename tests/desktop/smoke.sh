@@ -185,38 +185,69 @@ else
   fail "a plain start exited $rc: $(tail -5 "$OUT/plain.txt")"
 fi
 
-# The whole game from its title on a fresh data folder: the pointer taps to start and chooses Play, Normal, a typed
-# seed and Start; a stage is tapped into and flown with a drag, paused and resumed by key, then given up from the
-# pause menu; the result shows on the title; Main Menu and Quit end the game. F12 keeps a picture at each step.
+# The whole game from its title on a fresh data folder: the pointer taps to start and chooses Play, Normal, the aircraft,
+# a typed seed and Start; a stage is tapped into and flown with a drag and the guns held, paused and resumed by key;
+# then the aircraft is left where it is until every life is lost. The continue is offered: its clip is skipped once
+# (the offer stays), then watched to the end, a tap continues and the run flies on until its last life is lost again,
+# which ends it without another offer. The result shows on the title; Main Menu and Quit end the game. F12 keeps a
+# picture at each step; the save then holds the run, and the run's replay, continue and all, plays as recorded.
 cat >"$OUT/title.sh" <<'TITLE'
 #!/usr/bin/env bash
-OUT=$1; EXE=$2
-ALSOFT_DRIVERS=null "$EXE" --size 540x960 --frames 9000 --data-dir "$OUT/title" --screenshot "$OUT/title-last.png" >"$OUT/title.txt" 2>&1 &
+OUT=$1; EXE=$2; TESTS=$3
+ALSOFT_DRIVERS=null "$EXE" --size 540x960 --frames 15000 --data-dir "$OUT/title" --screenshot "$OUT/title-last.png" >"$OUT/title.txt" 2>&1 &
 PID=$!
 WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
 if [[ -z "$WID" ]]; then echo "no window appeared"; kill $PID; wait $PID; exit 90; fi
 sleep 2
 xdotool windowfocus --sync "$WID" 2>/dev/null || true
-# Window points of the title's controls: the 540 x 960 window shows the 1080 x 1920 canvas at half size.
+# Window points of the controls: the 540 x 960 window shows the 1080 x 1920 canvas at half size.
 click() { xdotool mousemove --window "$WID" "$1" "$2"; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.7; }
 key() { xdotool key --window "$WID" "$1"; sleep 0.5; }
 shot() { key F12; sleep 0.3; }
+newest() { ls -t "$OUT/title"/screenshot-*.png 2>/dev/null | head -1; }
+# Waits up to $1 seconds for the continue offer, looking at a picture every two seconds; the pictures that do not
+# show it are not kept. Prints how long it waited.
+offer() {
+  local start=$SECONDS f
+  while (( SECONDS - start < $1 )); do
+    sleep 1.5; key F12; f=$(newest)
+    if python3 "$TESTS/check_offer.py" "$f"; then echo "offer after $((SECONDS - start)) s" >>"$OUT/title-steps.txt"; return 0; fi
+    rm -f "$f"
+  done
+  echo "no offer within $1 s" >>"$OUT/title-steps.txt"; return 1
+}
+titles() { grep -c "Scene Title ready" "$OUT/title/log.txt" 2>/dev/null; }
 shot
 click 270 600; shot      # tap to start: the main menu
 click 270 235; shot      # Play: the modes
 click 270 202; shot      # Normal: the aircraft
-click 270 600; xdotool type --window "$WID" --delay 120 "4242"; sleep 0.3; shot
+click 66 187             # Type_A
+click 270 600; xdotool type --window "$WID" --delay 120 "123456"; sleep 0.3; shot
 click 270 752            # Start
 sleep 4; shot            # the first stage's title
 click 270 700            # the tap that starts the stage
+# Fly with the pointer held (it fires too) and Space held: over to the left, under the first guns, and back, so the
+# aircraft ends near where it started.
+xdotool keydown --window "$WID" space
 xdotool mousemove --window "$WID" 270 800; sleep 0.2; xdotool mousedown 1; sleep 0.2
-for i in 1 2 3 4 5 6 7 8 9 10; do xdotool mousemove --window "$WID" $((270 + i * 8)) $((800 - i * 12)); sleep 0.08; done
-xdotool mouseup 1; sleep 1; shot
+for i in 1 2 3 4 5 6 7 8 9 10; do xdotool mousemove --window "$WID" $((270 - i * 11)) 800; sleep 0.1; done
+sleep 3.5; shot          # play, the guns firing at the first enemies
+for i in 9 8 7 6 5 4 3 2 1 0; do xdotool mousemove --window "$WID" $((270 - i * 11)) 800; sleep 0.1; done
+xdotool mouseup 1; sleep 0.5
+xdotool keyup --window "$WID" space; sleep 0.2
 key Escape; shot         # paused
-key Escape; sleep 1      # resumed
-key Escape; key Down; key Down; key Return; shot   # Return to title: are you sure?
-key Return               # Yes: game over, and the title 3.5 s later
-sleep 7; shot            # the result
+key Escape; sleep 0.5; shot   # resumed
+# The aircraft left alone: every life is lost and the continue is offered.
+offer 90 || { kill $PID; wait $PID; exit 91; }
+click 270 522; shot      # Watch: the clip, its skip control not awake yet
+sleep 1.6; shot          # the skip control awake
+click 437 908; shot      # skipped: the offer is still up
+click 270 522; sleep 2.5; shot   # watched again, half way
+sleep 4; shot            # watched to the end: tap to continue
+click 270 700; sleep 2; shot     # the run flies on
+n=$(titles)
+for _ in $(seq 1 120); do (( $(titles) > n )) && break; sleep 0.5; done
+sleep 1; shot            # the last life lost again: no offer, and the result on the title
 click 270 815; shot      # Main Menu
 click 270 847            # Quit
 for _ in $(seq 1 200); do kill -0 $PID 2>/dev/null || break; sleep 0.1; done
@@ -224,7 +255,9 @@ if kill -0 $PID 2>/dev/null; then echo "the game did not quit from the title"; k
 wait $PID
 TITLE
 chmod +x "$OUT/title.sh"
-timeout 240 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/title.sh" "$OUT" "$EXE" >"$OUT/title-xvfb.txt" 2>&1; rc=$?
+START=$(date +%s)
+timeout 240 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/title.sh" "$OUT" "$EXE" "$ROOT/tests/desktop" >"$OUT/title-xvfb.txt" 2>&1; rc=$?
+echo "  (the whole game from its title took $(( $(date +%s) - START )) s; $(cat "$OUT/title-steps.txt" 2>/dev/null))"
 shots=$(ls "$OUT/title"/screenshot-*.png 2>/dev/null | wc -l)
 blank=$(python3 - "$OUT/title" "$ROOT/tests/desktop" <<'PY'
 import glob, sys
@@ -235,11 +268,26 @@ for f in sorted(glob.glob(sys.argv[1] + "/screenshot-*.png")):
     if sum(1 for r in rows for x in range(w) if max(r[x * c:x * c + 3]) > 120) < 1500: print(f)
 PY
 )
-saved=$(python3 -c "import json; d = json.load(open('$OUT/title/.savedata.json')); t = d['playTime']; print(d['defeatTimes'], t['hours'] * 3600 + t['minutes'] * 60 + t['seconds'])" 2>&1)
-if [[ $rc == 0 && $shots -ge 11 && -z "$blank" && "$saved" =~ ^1\ [1-9][0-9]*$ ]] && ! ls "$OUT/title"/crash-* >/dev/null 2>&1; then
-  pass "a whole game from the title: $shots pictures along the way, none blank; the save holds the run (defeats, play time: $saved)"
+# The save holds the run: its high score, its record among Normal's runs, a defeat and the time played.
+saved=$(python3 - "$OUT/title/.savedata.json" <<'PY' 2>&1
+import json, sys
+d = json.load(open(sys.argv[1]))
+t = d["playTime"]
+runs = [r for r in d["runDatas"] if r["wasPlayed"]]
+others = [r for r in d["runDatas_hard"] + d["runDatas_endless"] if r["wasPlayed"]]
+seconds = t["hours"] * 3600 + t["minutes"] * 60 + t["seconds"]
+ok = d["highScore"] > 0 and len(runs) == 1 and runs[0]["score"] == d["highScore"] and not others and d["defeatTimes"] == 1 and seconds > 0
+print(f"{'ok' if ok else 'wrong'}: high score {d['highScore']}, Normal runs {[r['score'] for r in runs]}, other runs {len(others)}, defeats {d['defeatTimes']}, play time {seconds} s")
+PY
+)
+clips=$(grep -oE "The sponsor clip ended [A-Za-z]+" "$OUT/title/log.txt" 2>/dev/null | awk '{print $5}' | tr '\n' ' ')
+TITLE_REPLAY=$(ls "$OUT/title/replays"/normal-123456-*.replay 2>/dev/null | head -1)
+verified=missing
+[[ -n "$TITLE_REPLAY" ]] && { "$EXE" --verify-replay "$TITLE_REPLAY" --data-dir "$OUT/title-verify" >"$OUT/title-verify.txt" 2>&1 && verified=ok || verified="$(cat "$OUT/title-verify.txt")"; }
+if [[ $rc == 0 && $shots -ge 18 && -z "$blank" && "$saved" == ok:* && "$clips" == "Skipped Finished " && $verified == ok ]] && ! ls "$OUT/title"/crash-* >/dev/null 2>&1; then
+  pass "a whole game from the title, continued once through the sponsor clip (skipped, then watched): $shots pictures along the way, none blank; the save holds the run ($saved); its replay plays as recorded"
 else
-  fail "the game from its title: exit $rc, $shots pictures, blank: $blank, save (defeats, play time): $saved; $(tail -3 "$OUT/title-xvfb.txt" "$OUT/title.txt" 2>/dev/null)"
+  fail "the game from its title: exit $rc, $shots pictures, blank: $blank, save: $saved, clips: $clips, replay: $verified; $(tail -3 "$OUT/title-xvfb.txt" "$OUT/title.txt" 2>/dev/null)"
 fi
 
 # The combat sandbox: its mounts fire from the first frame, so the last one is full of bullets (stars and a line of
@@ -269,8 +317,9 @@ ALSOFT_DRIVERS=null "$EXE" --mute --seed 123456 --frames 2700 --data-dir "$OUT/r
 PID=$!
 WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
 sleep 2
-xdotool mousemove --window "$WID" 270 800
-# Taps the stage title away and each new life in.
+# Where the continue offer has its No thanks, so the run ends there.
+xdotool mousemove --window "$WID" 270 600
+# Taps the stage title away and each new life in, and declines the continue.
 while kill -0 $PID 2>/dev/null; do
   xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 3
 done

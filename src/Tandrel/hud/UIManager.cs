@@ -194,7 +194,8 @@ public sealed partial class UIManager : Behaviour
         SetActive(gameoverUIPanel, run == GameManager.State.GameOver);
         for (int i = 0; i < stageTitlePanels.Length; i++)
             SetActive(stageTitlePanels[i], run == GameManager.State.StageTitle && gameManager.playingStage == i + 1);
-        SetActive(askContinuePanel, run == GameManager.State.AskContinue);
+        // While the clip plays over it, the offer is put away, so no press meant for the clip works the offer.
+        SetActive(askContinuePanel, run == GameManager.State.AskContinue && gameManager.adsManager is not { isShowing: true });
         SetActive(waitContinuePanel, run == GameManager.State.TapToContinue);
     }
 

@@ -1,6 +1,7 @@
 using Tandrel.Flow;
 using Tandrel.Player;
 using Tandrel.Runs;
+using Tandrel.Services;
 
 namespace Tandrel.Scenes;
 
@@ -34,10 +35,12 @@ public static class GameScenes
     /// host can show them all. <paramref name="loading"/> is the same folder already being read
     /// (<see cref="BeginLoading"/>). A <paramref name="sandbox"/> named in <see cref="SandboxNames"/> is the scene to
     /// open first instead; for a <paramref name="benchmark"/> a boss fight sandbox holds its boss in its heaviest
-    /// state, without its line of text.
+    /// state, without its line of text. With <paramref name="sponsorClip"/> the continue is paid for with the game's own
+    /// sponsor clip (<see cref="SponsorClipAds"/>), which the start hands the host to move on between frames; without
+    /// it no ad is ever ready and a lost last life ends the run.
     /// </summary>
     public static GameStart Register(GameRuntime runtime, string contentDir, int? seed, ContentLoading? loading = null, string? sandbox = null,
-        bool benchmark = false, string? mode = null, string? aircraft = null)
+        bool benchmark = false, string? mode = null, string? aircraft = null, bool sponsorClip = false)
     {
         GameManager.GameMode? chosenMode = mode is null ? null : Enum.Parse<GameManager.GameMode>(mode, ignoreCase: true);
         PlayerController.AircraftType? chosenAircraft = aircraft is null ? null : Enum.Parse<PlayerController.AircraftType>(aircraft, ignoreCase: true);
@@ -50,8 +53,16 @@ public static class GameScenes
         if (chosenAircraft is { } a) carried.aircraftType = a;
         if (sandbox is not null) return new GameStart(RegisterSandbox(runtime, loaded, sandbox, benchmark));
         TitleScene.Register(runtime, loaded);
+        SponsorClipAds? ads = null;
+        if (sponsorClip)
+        {
+            runtime.Slot<ServiceClients>().rewardedAds = ads = new SponsorClipAds(SponsorClipArt.From(loaded.art, loaded.sounds));
+            // Set up with the game, as a platform's service is when the app starts: a run's replay notes from its
+            // first frame whether an ad was ready.
+            ads.Initialize(AdsManager.GameID);
+        }
         bool runAtOnce = seed is not null || mode is not null || aircraft is not null;
-        return new GameStart(runAtOnce ? MainScene.Name : TitleSceneName);
+        return new GameStart(runAtOnce ? MainScene.Name : TitleSceneName) { rewardedAds = ads };
     }
 
     /// <summary>Reads a content folder with its sounds, as a run without a window plays it.</summary>

@@ -1,3 +1,5 @@
+using Tandrel.Services;
+
 namespace Tandrel.Scenes;
 
 /// <summary>
@@ -22,4 +24,7 @@ public sealed class GameStart
     }
 
     public bool started => firstScene is not null;
+
+    /// <summary>The sponsor clip the game's continue is paid with, when the host asked for it: the host moves it on before each frame.</summary>
+    public SponsorClipAds? rewardedAds { get; init; }
 }

@@ -14,7 +14,10 @@ public sealed class AdsManager : Behaviour
         set => GameRuntime.Current.Slot<ServiceClients>().rewardedAds = value;
     }
 
-    private readonly string gameID = "tandrel-desktop";
+    /// <summary>The game's identifier at the ad service.</summary>
+    public const string GameID = "tandrel-desktop";
+
+    private readonly string gameID = GameID;
     private GameManager? gameManager;
 
     protected override void Start()
@@ -23,19 +26,26 @@ public sealed class AdsManager : Behaviour
         service?.Initialize(gameID);
     }
 
+    /// <summary>An ad asked for has not reported its end yet: the continue offer stays out of its way meanwhile.</summary>
+    public bool isShowing { get; private set; }
+
     public bool IsReadyAds() => service is not null && service.IsReady();
 
     public void WatchAdAndContinue()
     {
-        if (service is null) return;
+        if (service is null || isShowing) return;
         service.Initialize(gameID);
-        if (service.IsInitialized && service.IsReady()) service.Show(Placement, OnAdFinished);
+        if (!service.IsInitialized || !service.IsReady()) return;
+        // Before the call: a service may report at once.
+        isShowing = true;
+        service.Show(Placement, OnAdFinished);
     }
 
     private void OnAdFinished(AdResult result)
     {
         // The main scene may have closed while the ad played.
         if (IsDestroyed) return;
+        isShowing = false;
         switch (result)
         {
             case AdResult.Failed:

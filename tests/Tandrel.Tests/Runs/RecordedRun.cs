@@ -12,7 +12,9 @@ namespace Tandrel.Tests.Runs;
 /// <summary>
 /// A Normal run of the shipped game in a headless host of its own, recorded as the window records it, flown by a
 /// careless script: it taps the title away, sweeps the finger side to side and up into the enemies without firing
-/// much, pauses now and then, watches the ad for the continue when the last life is lost, and taps to go on.
+/// much, pauses now and then, watches the ad for the continue when the last life is lost, and taps to go on. With the
+/// sponsor clip, the ad is the game's own clip worked by keys as a player would: Enter on the offer's first control, the
+/// first clip skipped with Escape, the second watched to its end, each moved on between the frames as the window does.
 /// </summary>
 public sealed class RecordedRun : IDisposable
 {
@@ -25,7 +27,8 @@ public sealed class RecordedRun : IDisposable
     public readonly HeadlessHost host;
     public readonly ReplayRecorder recorder;
     public Replay? finished;
-    public int pauses, deaths, continues;
+    public int pauses, deaths, continues, skips;
+    public readonly SponsorClipAds? sponsorClip;
     /// <summary>Frames of the run (counting from 1) in which the aircraft was flying and the finger moved it.</summary>
     public readonly List<int> flyingFrames = new();
 
@@ -33,7 +36,7 @@ public sealed class RecordedRun : IDisposable
     /// <paramref name="framesBefore"/> frames of another scene, at half speed and with the primary button held into the
     /// run's first frame, come before the run's.
     /// </summary>
-    public RecordedRun(int seed = Seed, float touchSensitivity = 0.5f, int framesBefore = 0)
+    public RecordedRun(int seed = Seed, float touchSensitivity = 0.5f, int framesBefore = 0, bool withSponsorClip = false)
     {
         host = new HeadlessHost(folder.path);
         if (framesBefore > 0)
@@ -46,7 +49,12 @@ public sealed class RecordedRun : IDisposable
         GameManager.seed = seed;
         GameManager.gameMode = GameManager.GameMode.Normal;
         GameManager.aircraftType = PlayerController.AircraftType.Type_B;
-        AdsManager.service = new ScriptedAds();
+        if (withSponsorClip)
+        {
+            AdsManager.service = sponsorClip = new SponsorClipAds(new SponsorClipArt());
+            sponsorClip.Initialize(AdsManager.GameID);
+        }
+        else AdsManager.service = new ScriptedAds();
         MainScene.Register(host.runtime, ShippedContent.Value);
         host.runtime.scenes.Register(GameScenes.TitleSceneName, _ => { });
         recorder = new ReplayRecorder(host.runtime);
@@ -84,7 +92,17 @@ public sealed class RecordedRun : IDisposable
             input.SetKey(KeyCode.Space, flying && frame % 300 < 60);
             bool pauseKey = (state == GameManager.State.Playing && frame % PauseEvery == 0)
                 || (state == GameManager.State.Pausing && frame % PauseEvery == PauseLength);
-            input.SetKey(KeyCode.Escape, pauseKey);
+            bool skipKey = false;
+            if (sponsorClip is not null)
+            {
+                bool offered = state == GameManager.State.AskContinue && !run.adsManager.isShowing;
+                input.SetKey(KeyCode.Return, offered && frame % 20 == 0);
+                skipKey = sponsorClip.current is { canSkip: true, elapsed: > 2f } && skips == 0;
+                AdResult? ended = sponsorClip.BetweenFrames(1f / 60f);
+                if (ended == AdResult.Skipped) skips++;
+                if (ended == AdResult.Finished) continues++;
+            }
+            input.SetKey(KeyCode.Escape, pauseKey || skipKey);
             recorder.BeforeFrame();
             host.Tick();
             recorder.AfterFrame();
@@ -92,7 +110,7 @@ public sealed class RecordedRun : IDisposable
             if (stock >= 0 && run.player.stock < stock) deaths++;
             stock = run.player.stock;
             if (run.state == GameManager.State.Pausing && before != GameManager.State.Pausing) pauses++;
-            if (run.state == GameManager.State.AskContinue)
+            if (run.state == GameManager.State.AskContinue && sponsorClip is null)
             {
                 // The continue's ad, watched between two frames as a menu's button would ask for it.
                 run.WatchAdAndContinue();

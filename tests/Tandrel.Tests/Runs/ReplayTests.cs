@@ -38,6 +38,21 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void ARunContinuedThroughTheSponsorClipSkippedOnceAndThenWatchedVerifies()
+    {
+        Replay recorded;
+        using (var run = new RecordedRun(withSponsorClip: true))
+        {
+            recorded = run.Play();
+            Assert.True(run.skips == 1 && run.continues == 1, $"{run.skips} skips, {run.continues} continues");
+        }
+        using var scratch = new TempDataFolder();
+        ReplayVerdict verdict = GameScenes.VerifyReplay(Replay.Read(recorded.ToBytes(), "run", recorded.version), Fixtures.RealContent(), scratch.path);
+        Assert.True(verdict.same, verdict.divergence?.ToString());
+        Assert.Equal(recorded.frameCount, verdict.frames);
+    }
+
+    [Fact]
     public void ARunStartedLateVerifiesAndWithTheFingerLiftedInOneFrameFailsAtTheEndOfThatSecondNamingTheAircraft()
     {
         Replay recorded;
