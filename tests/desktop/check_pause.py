@@ -10,7 +10,7 @@ import png  # noqa: E402
 
 def lit(image):
     w, _, c, rows = image
-    return sum(1 for r in rows for x in range(w) if max(r[x * c:x * c + 3]) > 120)
+    return png.lit_rows(w, c, rows)
 
 
 def changed(a, b):

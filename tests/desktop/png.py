@@ -1,6 +1,13 @@
 """Reads 8-bit RGB/RGBA PNG files without third-party modules, for the desktop smoke test."""
+import glob
 import struct
+import sys
 import zlib
+
+# A pixel is lit when one of its colours passes this; a screen of the game's text and art lights thousands.
+LIT = 120
+# Fewer lit pixels than this and a picture of the game counts as blank.
+BLANK = 1500
 
 
 def read(path):
@@ -53,6 +60,22 @@ def read(path):
     return width, height, channels, rows
 
 
+def lit_rows(width, channels, rows):
+    """How many pixels of decoded rows are lit."""
+    return sum(1 for r in rows for x in range(width) if max(r[x * channels:x * channels + 3]) > LIT)
+
+
+def lit(path):
+    """How many pixels of the picture are lit."""
+    width, _, channels, rows = read(path)
+    return lit_rows(width, channels, rows)
+
+
+def blank(folder):
+    """The F12 pictures of a data folder that are blank, in the order they were taken."""
+    return [f for f in sorted(glob.glob(folder + "/screenshot-*.png")) if lit(f) < BLANK]
+
+
 def write_rgb(path, width, height, pixel):
     """Writes an RGB PNG whose pixel(x, y) gives (r, g, b)."""
     raw = bytearray()
@@ -67,3 +90,17 @@ def write_rgb(path, width, height, pixel):
     with open(path, "wb") as f:
         f.write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 2, 0, 0, 0))
                 + chunk(b"IDAT", zlib.compress(bytes(raw))) + chunk(b"IEND", b""))
+
+
+# For the shell steps: "lit FILE" prints the lit pixels, "size FILE" WxH, "blank FOLDER" each blank picture.
+if __name__ == "__main__":
+    command, target = sys.argv[1], sys.argv[2]
+    if command == "lit":
+        print(lit(target))
+    elif command == "size":
+        w, h, _, _ = read(target)
+        print(f"{w}x{h}")
+    elif command == "blank":
+        print("\n".join(blank(target)))
+    else:
+        sys.exit(f"unknown command {command}")

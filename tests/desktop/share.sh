@@ -26,14 +26,9 @@ SHARE=$1; EXE=$2
 export PATH="$SHARE/bin:$PATH" SHARE_OPENED="$SHARE/opened.txt"
 ALSOFT_DRIVERS=null "$EXE" --mute --size 540x960 --frames 12000 --data-dir "$SHARE/data" >"$SHARE/game.txt" 2>&1 &
 PID=$!
-WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
-if [[ -z "$WID" ]]; then echo "no window appeared"; kill $PID; wait $PID; exit 90; fi
-sleep 2
-xdotool windowfocus --sync "$WID" 2>/dev/null || true
+source "$ROOT/tests/desktop/window.sh"
+find_window
 # Window points of the title's controls: the 540 x 960 window shows the 1080 x 1920 canvas at half size.
-click() { xdotool mousemove --window "$WID" "$1" "$2"; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.7; }
-key() { xdotool key --window "$WID" "$1"; sleep 0.5; }
-shot() { key F12; sleep 0.3; }
 click 270 600            # tap to start: the main menu
 click 270 235            # Play
 click 270 202            # Normal
@@ -82,16 +77,13 @@ import glob, sys
 sys.path.insert(0, sys.argv[2])
 import png
 share = sys.argv[1]
-def lit(path):
-    w, _, c, rows = png.read(path)
-    return sum(1 for r in rows for x in range(w) if max(r[x * c:x * c + 3]) > 120)
 try:
-    n = lit(share + "/shared.png")
-    print(f"  ok: Share wrote \"share image.png\" in the data folder ({n} lit pixels)" if n > 1500 else f"  FAIL: the shared picture is blank ({n} lit pixels)")
+    n = png.lit(share + "/shared.png")
+    print(f"  ok: Share wrote \"share image.png\" in the data folder ({n} lit pixels)" if n > png.BLANK else f"  FAIL: the shared picture is blank ({n} lit pixels)")
 except (OSError, ValueError) as e:
     print(f"  FAIL: no shared picture: {e}")
 shots = sorted(glob.glob(share + "/data/screenshot-*.png"))
-blank = [s for s in shots if lit(s) < 1500]
+blank = png.blank(share + "/data")
 if len(shots) >= 3 and not blank:
     print(f"  ok: the result and the share panel in the window: {len(shots)} pictures, none blank")
 else:

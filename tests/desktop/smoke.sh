@@ -4,6 +4,8 @@
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 ROOT=$PWD
+# The drive scripts find their shared steps from here.
+export ROOT
 EXE="$ROOT/src/Tandrel.Desktop/bin/Release/net10.0/Tandrel.Desktop"
 OUT="${SMOKE_OUT:-$(mktemp -d -t tandrel-smoke.XXXXXX)}"
 mkdir -p "$OUT"
@@ -71,12 +73,10 @@ OUT=$1; EXE=$2; CONTENT=$3
 ALSOFT_CONF="$OUT/alsoft.conf" ALSOFT_DRIVERS=wave "$EXE" --self-test --frames 3600 --data-dir "$OUT/data" --content "$CONTENT" \
   --screenshot "$OUT/shot.png" >"$OUT/game.txt" 2>&1 &
 PID=$!
-WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
-if [[ -z "$WID" ]]; then echo "no window appeared"; kill $PID; wait $PID; exit 90; fi
-sleep 2
+source "$ROOT/tests/desktop/window.sh"
+find_window
 eval "$(xdotool getwindowgeometry --shell "$WID")"
 echo "window $WIDTH $HEIGHT" >"$OUT/drive.txt"
-xdotool windowfocus --sync "$WID" 2>/dev/null || true
 # A sliver of a window, then back: the game must live through it.
 xdotool windowsize --sync "$WID" 3 3 2>/dev/null || xdotool windowsize "$WID" 3 3; sleep 0.7
 xdotool windowsize --sync "$WID" "$WIDTH" "$HEIGHT" 2>/dev/null || xdotool windowsize "$WID" "$WIDTH" "$HEIGHT"; sleep 0.7
@@ -135,12 +135,9 @@ set -u
 OUT=$1; EXE=$2
 ALSOFT_DRIVERS=null "$EXE" --seed 4242 --frames 1500 --data-dir "$OUT/hud" --screenshot "$OUT/hud-last.png" >"$OUT/hud.txt" 2>&1 &
 PID=$!
-WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
-if [[ -z "$WID" ]]; then echo "no window appeared"; kill $PID; wait $PID; exit 90; fi
-sleep 3
+source "$ROOT/tests/desktop/window.sh"
+find_window 3
 eval "$(xdotool getwindowgeometry --shell "$WID")"
-xdotool windowfocus --sync "$WID" 2>/dev/null || true
-shot() { xdotool key --window "$WID" F12; sleep 0.4; }
 xdotool mousemove --window "$WID" $((WIDTH / 2)) $((HEIGHT * 3 / 4)); sleep 0.3
 xdotool mousedown 1; sleep 0.2; xdotool mouseup 1; sleep 1
 xdotool keydown --window "$WID" space; sleep 2.5
@@ -169,7 +166,7 @@ rm "$BROKEN/items/pools.json"
 ALSOFT_DRIVERS=null timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --frames 60 --data-dir "$OUT/broken" --content "$BROKEN" \
   --screenshot "$OUT/broken.png" >"$OUT/broken.txt" 2>"$OUT/broken-errors.txt"; rc=$?
 # Lit pixels: the list's text on the dark background (a screenful of text lights tens of thousands).
-lit=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; w, _, c, rows = png.read('$OUT/broken.png'); print(sum(1 for r in rows for x in range(w) if max(r[x * c:x * c + 3]) > 120))" 2>&1)
+lit=$(python3 "$ROOT/tests/desktop/png.py" lit "$OUT/broken.png" 2>&1)
 if [[ $rc == 1 ]] && grep -q "^audio/broken.json: " "$OUT/broken-errors.txt" && grep -q "^templates/broken.json: " "$OUT/broken-errors.txt" \
   && grep -q "^items/pools.json: " "$OUT/broken-errors.txt" && [[ "$lit" =~ ^[0-9]+$ && $lit -gt 2000 ]]; then
   pass "content that cannot be played: each problem on stderr, listed in the window ($lit lit), exit 1"
@@ -196,14 +193,9 @@ cat >"$OUT/title.sh" <<'TITLE'
 OUT=$1; EXE=$2; TESTS=$3
 ALSOFT_DRIVERS=null "$EXE" --size 540x960 --frames 15000 --data-dir "$OUT/title" --screenshot "$OUT/title-last.png" >"$OUT/title.txt" 2>&1 &
 PID=$!
-WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
-if [[ -z "$WID" ]]; then echo "no window appeared"; kill $PID; wait $PID; exit 90; fi
-sleep 2
-xdotool windowfocus --sync "$WID" 2>/dev/null || true
+source "$ROOT/tests/desktop/window.sh"
+find_window
 # Window points of the controls: the 540 x 960 window shows the 1080 x 1920 canvas at half size.
-click() { xdotool mousemove --window "$WID" "$1" "$2"; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.7; }
-key() { xdotool key --window "$WID" "$1"; sleep 0.5; }
-shot() { key F12; sleep 0.3; }
 newest() { ls -t "$OUT/title"/screenshot-*.png 2>/dev/null | head -1; }
 # Waits up to $1 seconds for the continue offer, looking at a picture every two seconds; the pictures that do not
 # show it are not kept. Prints how long it waited.
@@ -259,15 +251,7 @@ START=$(date +%s)
 timeout 240 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/title.sh" "$OUT" "$EXE" "$ROOT/tests/desktop" >"$OUT/title-xvfb.txt" 2>&1; rc=$?
 echo "  (the whole game from its title took $(( $(date +%s) - START )) s; $(cat "$OUT/title-steps.txt" 2>/dev/null))"
 shots=$(ls "$OUT/title"/screenshot-*.png 2>/dev/null | wc -l)
-blank=$(python3 - "$OUT/title" "$ROOT/tests/desktop" <<'PY'
-import glob, sys
-sys.path.insert(0, sys.argv[2])
-import png
-for f in sorted(glob.glob(sys.argv[1] + "/screenshot-*.png")):
-    w, _, c, rows = png.read(f)
-    if sum(1 for r in rows for x in range(w) if max(r[x * c:x * c + 3]) > 120) < 1500: print(f)
-PY
-)
+blank=$(python3 "$ROOT/tests/desktop/png.py" blank "$OUT/title")
 # The save holds the run: its high score, its record among Normal's runs, a defeat and the time played.
 saved=$(python3 - "$OUT/title/.savedata.json" <<'PY' 2>&1
 import json, sys
@@ -293,7 +277,7 @@ fi
 # The combat sandbox: its mounts fire from the first frame, so the last one is full of bullets (stars and a line of
 # text alone light a few hundred pixels). A sandbox that does not exist is the flag's error.
 ALSOFT_DRIVERS=null timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --sandbox combat --frames 240 --data-dir "$OUT/sandbox" --screenshot "$OUT/sandbox.png" >"$OUT/sandbox.txt" 2>&1; rc=$?
-lit=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; w, _, c, rows = png.read('$OUT/sandbox.png'); print(sum(1 for r in rows for x in range(w) if max(r[x * c:x * c + 3]) > 120))" 2>&1)
+lit=$(python3 "$ROOT/tests/desktop/png.py" lit "$OUT/sandbox.png" 2>&1)
 if [[ $rc == 0 && "$lit" =~ ^[0-9]+$ && $lit -gt 8000 ]] && ! ls "$OUT/sandbox"/crash-* >/dev/null 2>&1; then
   pass "--sandbox combat runs, draws its bullets ($lit lit pixels) and exits 0"
 else
@@ -301,7 +285,7 @@ else
 fi
 # The items sandbox: the forty badges, the targets and the eight aircraft are lit from its first frame.
 ALSOFT_DRIVERS=null timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --sandbox items --frames 120 --data-dir "$OUT/items" --screenshot "$OUT/items.png" >"$OUT/items.txt" 2>&1; rc=$?
-lit=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; w, _, c, rows = png.read('$OUT/items.png'); print(sum(1 for r in rows for x in range(w) if max(r[x * c:x * c + 3]) > 120))" 2>&1)
+lit=$(python3 "$ROOT/tests/desktop/png.py" lit "$OUT/items.png" 2>&1)
 if [[ $rc == 0 && "$lit" =~ ^[0-9]+$ && $lit -gt 12000 ]] && ! ls "$OUT/items"/crash-* >/dev/null 2>&1; then
   pass "--sandbox items runs, draws its items ($lit lit pixels) and exits 0"
 else
@@ -315,8 +299,8 @@ OUT=$1; EXE=$2
 # The aircraft left where it is loses the run in under half a minute; the game quits by itself at its frame limit.
 ALSOFT_DRIVERS=null "$EXE" --mute --seed 123456 --frames 2700 --data-dir "$OUT/run" >"$OUT/run.txt" 2>&1 &
 PID=$!
-WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
-sleep 2
+source "$ROOT/tests/desktop/window.sh"
+find_window
 # Where the continue offer has its No thanks, so the run ends there.
 xdotool mousemove --window "$WID" 270 600
 # Taps the stage title away and each new life in, and declines the continue.
@@ -347,13 +331,8 @@ if [[ -n "$REPLAY" ]]; then
 OUT=$1; EXE=$2
 ALSOFT_DRIVERS=null "$EXE" --mute --size 540x960 --frames 1500 --data-dir "$OUT/watch" >"$OUT/watch.txt" 2>&1 &
 PID=$!
-WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
-if [[ -z "$WID" ]]; then echo "no window appeared"; kill $PID; wait $PID; exit 90; fi
-sleep 2
-xdotool windowfocus --sync "$WID" 2>/dev/null || true
-click() { xdotool mousemove --window "$WID" "$1" "$2"; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.7; }
-key() { xdotool key --window "$WID" "$1"; sleep 0.5; }
-shot() { key F12; sleep 0.3; }
+source "$ROOT/tests/desktop/window.sh"
+find_window
 click 270 600            # tap to start
 click 270 533; shot      # Replays: the list
 click 270 190; sleep 3; shot   # its first row, watched
@@ -363,15 +342,7 @@ WATCH
   chmod +x "$OUT/watch.sh"
   timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/watch.sh" "$OUT" "$EXE" >"$OUT/watch-xvfb.txt" 2>&1; rc=$?
   shots=$(ls "$OUT/watch"/screenshot-*.png 2>/dev/null | wc -l)
-  blank=$(python3 - "$OUT/watch" "$ROOT/tests/desktop" <<'PY'
-import glob, sys
-sys.path.insert(0, sys.argv[2])
-import png
-for f in sorted(glob.glob(sys.argv[1] + "/screenshot-*.png")):
-    w, _, c, rows = png.read(f)
-    if sum(1 for r in rows for x in range(w) if max(r[x * c:x * c + 3]) > 120) < 1500: print(f)
-PY
-)
+  blank=$(python3 "$ROOT/tests/desktop/png.py" blank "$OUT/watch")
   if [[ $rc == 0 && $shots == 3 && -z "$blank" ]] && grep -q "Watching the replay" "$OUT/watch/log.txt" && grep -q "Back on the title from the replay" "$OUT/watch/log.txt" \
       && cmp -s "$OUT/watch-save-before.json" "$OUT/watch/.savedata.json"; then
     pass "the title's replays screen plays the run in the window and comes back to its list on Escape; the save is untouched"
@@ -395,7 +366,7 @@ fi
 
 # A size asked for that is larger than the desktop: the window is shrunk to fit it, its shape kept.
 ALSOFT_DRIVERS=null timeout 60 xvfb-run -a -s "-screen 0 1200x1100x24" "$EXE" --size 3000x3000 --frames 10 --data-dir "$OUT/large" --screenshot "$OUT/large.png" >"$OUT/large.txt" 2>&1; rc=$?
-size=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; w, h, _, _ = png.read('$OUT/large.png'); print(f'{w}x{h}')" 2>&1)
+size=$(python3 "$ROOT/tests/desktop/png.py" size "$OUT/large.png" 2>&1)
 if [[ $rc == 0 && "$size" == 990x990 ]]; then
   pass "a window asked larger than the desktop is fitted to it"
 else
@@ -443,12 +414,10 @@ cat >"$OUT/music.sh" <<'MUSIC'
 OUT=$1; EXE=$2
 ALSOFT_CONF="$OUT/music/alsoft.conf" ALSOFT_DRIVERS=wave "$EXE" --frames 600 --seed 4242 --data-dir "$OUT/music/data" >"$OUT/music/game.txt" 2>&1 &
 PID=$!
-WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
-if [[ -n "$WID" ]]; then
-  sleep 2
-  xdotool mousemove --window "$WID" 270 700; sleep 0.2
-  xdotool mousedown 1; sleep 0.2; xdotool mouseup 1
-fi
+source "$ROOT/tests/desktop/window.sh"
+find_window
+xdotool mousemove --window "$WID" 270 700; sleep 0.2
+xdotool mousedown 1; sleep 0.2; xdotool mouseup 1
 wait $PID
 MUSIC
 chmod +x "$OUT/music.sh"
@@ -489,17 +458,15 @@ cat >"$OUT/fullscreen.sh" <<'FULL'
 OUT=$1; EXE=$2
 ALSOFT_DRIVERS=null "$EXE" --frames 300 --data-dir "$OUT/full" --screenshot "$OUT/full.png" >"$OUT/full.txt" 2>&1 &
 PID=$!
-WID=$(timeout 60 xdotool search --sync --onlyvisible --name '^Tandrel$' | head -1)
-sleep 1
-if [[ -n "$WID" ]]; then
-  xdotool key --window "$WID" F11; sleep 1
-  xdotool keydown --window "$WID" alt; xdotool key --window "$WID" Return; xdotool keyup --window "$WID" alt
-fi
+source "$ROOT/tests/desktop/window.sh"
+find_window 1
+xdotool key --window "$WID" F11; sleep 1
+xdotool keydown --window "$WID" alt; xdotool key --window "$WID" Return; xdotool keyup --window "$WID" alt
 wait $PID
 FULL
 chmod +x "$OUT/fullscreen.sh"
 timeout 120 xvfb-run -a -s "-screen 0 1200x1100x24" "$OUT/fullscreen.sh" "$OUT" "$EXE"; rc=$?
-size=$(python3 -c "import sys; sys.path.insert(0, '$ROOT/tests/desktop'); import png; w, h, _, _ = png.read('$OUT/full.png'); print(f'{w}x{h}')" 2>&1)
+size=$(python3 "$ROOT/tests/desktop/png.py" size "$OUT/full.png" 2>&1)
 switches=$(grep -oE "Full screen|Windowed" "$OUT/full/log.txt" 2>/dev/null | tr '\n' ',')
 if [[ $rc == 0 && "$switches" == "Full screen,Windowed," && "$size" == 540x960 ]]; then
   pass "F11 goes full screen and Alt+Enter comes back"
