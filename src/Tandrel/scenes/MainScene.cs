@@ -30,7 +30,14 @@ public static class MainScene
             GameManager manager = Build(scene, content.normal.stages, content.hard.stages, content.items, content.player);
             if (content.sounds.Has(ButtonSound)) manager.uiManager.buttonSound = content.sounds.Get(ButtonSound);
             PrewarmRecycled(scene, content.templates);
+            PrepareMessages(content.templates);
         });
+
+    /// <summary>The receivers of the game's messages on every template are looked up while the scene loads, not at a first hit.</summary>
+    public static void PrepareMessages(TemplateLibrary templates)
+    {
+        foreach (string name in templates.Names) templates.Get(name).PrepareMessages(Messages.All);
+    }
 
     /// <summary>
     /// Makes ahead, while the scene loads, the copies every recycled template asks for (bullets, sparks, explosions,
