@@ -14,6 +14,18 @@ internal sealed class PhysicsLayer
 
     public PhysicsLayer(int number) { this.number = number; }
 
+    /// <summary>Room for <paramref name="n"/> colliders here and in the grid, made now.</summary>
+    public void Reserve(int n)
+    {
+        if (colliders.Length < n)
+        {
+            Array.Resize(ref colliders, n);
+            Array.Resize(ref shapes, n);
+            Array.Resize(ref areaFlags, n);
+        }
+        (grid ??= new LayerGrid()).Reserve(n);
+    }
+
     public void Add(Collider2D c, AreaFlags inAreas = default)
     {
         if (count == colliders.Length)

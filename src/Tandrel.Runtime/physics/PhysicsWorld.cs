@@ -63,6 +63,18 @@ public sealed partial class PhysicsWorld
 
     // The layer collision matrix.
 
+    /// <summary>
+    /// Makes room ahead for <paramref name="colliders"/> colliders on <paramref name="layer"/> (0 to 31) and for the grid
+    /// they are looked up through, so that a layer filling up with bullets during play makes nothing new. Scene builders
+    /// call it while building.
+    /// </summary>
+    public void Reserve(int layer, int colliders)
+    {
+        if ((uint)layer >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "physics layers are 0 to 31");
+        ArgumentOutOfRangeException.ThrowIfNegative(colliders);
+        (layers[layer] ??= new PhysicsLayer(layer)).Reserve(colliders);
+    }
+
     /// <summary>Stops (or, with <paramref name="ignore"/> false, restores) contacts between layers <paramref name="a"/> and <paramref name="b"/> (0 to 31).
     /// Contacts already made between them end at the next step.</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
