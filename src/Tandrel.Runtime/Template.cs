@@ -41,6 +41,9 @@ public sealed class Template
         return child;
     }
 
+    /// <summary>Works out now how the tree is copied, so that its first copy during play has nothing to prepare.</summary>
+    public void PrepareCopies() => TemplateCloner.PlanFor(this);
+
     /// <summary>
     /// Looks up now, for every component type in the tree, its receiver of each of these messages, so that the first
     /// <see cref="Entity.SendMessage"/> of one of them to a copy during play finds it ready instead of compiling it.
