@@ -21,6 +21,12 @@ public sealed partial class Scene
         recycling.PoolFor(template).FillTo(template.prewarm);
     }
 
+    /// <summary>
+    /// Makes room ahead for <paramref name="calls"/> delayed calls pending at once, so that a screen full of bullets,
+    /// each with its end called later, makes nothing new. Scene builders call it while building.
+    /// </summary>
+    public void ReserveDelayedCalls(int calls) => invokes.Reserve(calls);
+
     /// <summary>How many trees of <paramref name="template"/> the store holds now, ready to be handed out.</summary>
     public int StoredCount(Template template) => recyclingStore?.CountOf(template) ?? 0;
 

@@ -45,8 +45,9 @@ public sealed class Template
     public void PrepareCopies() => TemplateCloner.PlanFor(this);
 
     /// <summary>
-    /// Looks up now, for every component type in the tree, its receiver of each of these messages, so that the first
-    /// <see cref="Entity.SendMessage"/> of one of them to a copy during play finds it ready instead of compiling it.
+    /// Looks up now, for every component type in the tree, its method of each of these names, so that the first
+    /// <see cref="Entity.SendMessage"/> or delayed call of one of them to a copy during play finds it ready instead of
+    /// compiling it.
     /// </summary>
     public void PrepareMessages(IReadOnlyList<string> names)
     {
