@@ -12,13 +12,33 @@ public sealed partial class Scene
 
     /// <summary>
     /// Makes copies of a recycled template ahead, until the scene's store holds <see cref="Template.prewarm"/> of them,
-    /// so the first volleys cost no new objects. Scene builders call it while building.
+    /// so the first volleys cost no new objects, and room in the scene's per-frame lists, renderers and tags for all
+    /// of them alive at once, so a screen filling up with them makes nothing either. Scene builders call it while
+    /// building.
     /// </summary>
     public void Prewarm(Template template)
     {
         ArgumentNullException.ThrowIfNull(template);
         if (!template.recycled) throw new ArgumentException($"template '{template.name}' is not marked recycled", nameof(template));
-        recycling.PoolFor(template).FillTo(template.prewarm);
+        RecyclePool pool = recycling.PoolFor(template);
+        int before = pool.Count;
+        pool.FillTo(template.prewarm);
+        if (pool.Count > before) ReserveLiving(template.root, pool.Count - before);
+    }
+
+    /// <summary>Room for <paramref name="copies"/> more of the tree under <paramref name="e"/> alive at once.</summary>
+    private void ReserveLiving(Entity e, int copies)
+    {
+        tags.Reserve(e.tag, copies);
+        foreach (Component c in e.components)
+        {
+            if (c is Renderer) ReserveRenderers(copies);
+            if (c is not Behaviour b) continue;
+            if (b.hooks.fixedUpdate) fixedList.Reserve(b.hooks.order, copies);
+            if (b.hooks.update) updateList.Reserve(b.hooks.order, copies);
+            if (b.hooks.lateUpdate) lateList.Reserve(b.hooks.order, copies);
+        }
+        foreach (Entity child in e.Children) ReserveLiving(child, copies);
     }
 
     /// <summary>

@@ -27,6 +27,7 @@ public sealed partial class Scene
     public readonly UISystem ui;
 
     internal readonly List<Renderer> renderers = new();
+    private int renderersReserved;
     /// <summary>Every enabled renderer of the scene, for the host to draw.</summary>
     public IReadOnlyList<Renderer> Renderers => renderers;
     internal readonly List<Camera> cameras = new();
