@@ -12,9 +12,9 @@ public sealed partial class Scene
 
     /// <summary>
     /// Makes copies of a recycled template ahead, until the scene's store holds <see cref="Template.prewarm"/> of them,
-    /// so the first volleys cost no new objects, and room in the scene's per-frame lists, renderers and tags for all
-    /// of them alive at once, so a screen filling up with them makes nothing either. Scene builders call it while
-    /// building.
+    /// so the first volleys cost no new objects, and room in the scene's roots, per-frame lists, renderers, tags and
+    /// physics layers for all of them alive at once, so a screen filling up with them makes nothing either. Scene
+    /// builders call it while building.
     /// </summary>
     public void Prewarm(Template template)
     {
@@ -23,7 +23,11 @@ public sealed partial class Scene
         RecyclePool pool = recycling.PoolFor(template);
         int before = pool.Count;
         pool.FillTo(template.prewarm);
-        if (pool.Count > before) ReserveLiving(template.root, pool.Count - before);
+        if (pool.Count <= before) return;
+        // A copy made without a parent is a root of the scene: sparks and explosions are.
+        rootsReserved = Math.Max(rootsReserved, roots.Count) + pool.Count - before;
+        roots.EnsureCapacity(rootsReserved);
+        ReserveLiving(template.root, pool.Count - before);
     }
 
     /// <summary>Room for <paramref name="copies"/> more of the tree under <paramref name="e"/> alive at once.</summary>
@@ -33,6 +37,7 @@ public sealed partial class Scene
         foreach (Component c in e.components)
         {
             if (c is Renderer) ReserveRenderers(copies);
+            if (c is Collider2D) physics.Reserve(e.layer, copies);
             if (c is not Behaviour b) continue;
             if (b.hooks.fixedUpdate) fixedList.Reserve(b.hooks.order, copies);
             if (b.hooks.update) updateList.Reserve(b.hooks.order, copies);

@@ -14,6 +14,7 @@ public sealed partial class Scene
     internal bool unloaded;
 
     private readonly List<Entity> roots = new();
+    private int rootsReserved;
     private readonly TagIndex tags = new();
 
     internal readonly BehaviourList fixedList = new(BehaviourList.FixedUpdateSlot);

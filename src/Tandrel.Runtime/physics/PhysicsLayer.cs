@@ -10,20 +10,23 @@ internal sealed class PhysicsLayer
     public ColliderShape[] shapes = new ColliderShape[16];
     public AreaFlags[] areaFlags = new AreaFlags[16];
     public int count;
+    /// <summary>Colliders room was asked for ahead, beside those there then.</summary>
+    private int reserved;
     public LayerGrid? grid;
 
     public PhysicsLayer(int number) { this.number = number; }
 
-    /// <summary>Room for <paramref name="n"/> colliders here and in the grid, made now.</summary>
-    public void Reserve(int n)
+    /// <summary>Room for <paramref name="more"/> colliders here and in the grid, beside every one asked for before, made now.</summary>
+    public void Reserve(int more)
     {
-        if (colliders.Length < n)
+        reserved = Math.Max(reserved, count) + more;
+        if (colliders.Length < reserved)
         {
-            Array.Resize(ref colliders, n);
-            Array.Resize(ref shapes, n);
-            Array.Resize(ref areaFlags, n);
+            Array.Resize(ref colliders, reserved);
+            Array.Resize(ref shapes, reserved);
+            Array.Resize(ref areaFlags, reserved);
         }
-        (grid ??= new LayerGrid()).Reserve(n);
+        (grid ??= new LayerGrid()).Reserve(reserved);
     }
 
     public void Add(Collider2D c, AreaFlags inAreas = default)

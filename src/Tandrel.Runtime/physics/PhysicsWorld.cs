@@ -64,9 +64,9 @@ public sealed partial class PhysicsWorld
     // The layer collision matrix.
 
     /// <summary>
-    /// Makes room ahead for <paramref name="colliders"/> colliders on <paramref name="layer"/> (0 to 31) and for the grid
-    /// they are looked up through, so that a layer filling up with bullets during play makes nothing new. Scene builders
-    /// call it while building.
+    /// Makes room ahead for <paramref name="colliders"/> more colliders on <paramref name="layer"/> (0 to 31), beside every
+    /// one asked for before, and for the grid they are looked up through, so that a layer filling up with bullets during
+    /// play makes nothing new. Making a recycled template's copies ahead asks for them.
     /// </summary>
     public void Reserve(int layer, int colliders)
     {

@@ -50,24 +50,19 @@ public static class MainScene
 
     /// <summary>
     /// Makes ahead, while the scene loads, the copies every recycled template asks for (bullets, sparks, explosions,
-    /// trails), so the first volleys of a boss's pattern make nothing new, and room on each physics layer for as many
-    /// of them as are made ahead there and for a delayed end of each bullet, so a screen filling up with bullets makes
-    /// nothing new either.
+    /// trails), so the first volleys of a boss's pattern make nothing new, and room for a delayed end of each bullet,
+    /// so a screen filling up with bullets makes nothing new either.
     /// </summary>
     public static void PrewarmRecycled(Scene scene, TemplateLibrary templates)
     {
-        var onLayer = new int[32];
         int bullets = 0;
         foreach (string name in templates.Names)
         {
             Template t = templates.Get(name);
             if (!t.recycled || t.prewarm <= 0) continue;
             scene.Prewarm(t);
-            if (t.root.GetComponent<Collider2D>() is not null) onLayer[t.root.layer] += t.prewarm;
             if (t.root.GetComponent<Bullet>() is not null) bullets += t.prewarm;
         }
-        for (int layer = 0; layer < onLayer.Length; layer++)
-            if (onLayer[layer] > 0) scene.physics.Reserve(layer, onLayer[layer]);
         scene.ReserveDelayedCalls(bullets);
     }
 
