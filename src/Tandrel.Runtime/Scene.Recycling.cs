@@ -52,6 +52,12 @@ public sealed partial class Scene
     /// </summary>
     public void ReserveDelayedCalls(int calls) => invokes.Reserve(calls);
 
+    /// <summary>
+    /// Makes ahead what <paramref name="routines"/> routines running at once need, so that enemies arriving with their
+    /// guns' cycles make nothing new. Scene builders call it while building.
+    /// </summary>
+    public void ReserveRoutines(int routines) => this.routines.Reserve(routines);
+
     /// <summary>How many trees of <paramref name="template"/> the store holds now, ready to be handed out.</summary>
     public int StoredCount(Template template) => recyclingStore?.CountOf(template) ?? 0;
 

@@ -24,6 +24,8 @@ public static class MainScene
     public const float ViewHeight = 32f;
     public const float OrthographicSize = ViewHeight / 2f;
     public static readonly Vector2 DesignedScreen = new(9f, 16f);
+    /// <summary>Routines made ahead for running at once: every gun of a screenful of enemies in its cycle, and more.</summary>
+    public const int RoutinesReserved = 256;
 
     public static void Register(GameRuntime runtime, GameContent content) =>
         runtime.scenes.Register(Name, scene =>
@@ -64,6 +66,9 @@ public static class MainScene
             if (t.root.GetComponent<Bullet>() is not null) bullets += t.prewarm;
         }
         scene.ReserveDelayedCalls(bullets);
+        scene.ReserveRoutines(RoutinesReserved);
+        // Bullets that ride with the screen are the camera's children.
+        scene.FindWithTag(TagNames.MainCamera)?.ReserveChildren(bullets);
     }
 
     /// <summary>
