@@ -53,6 +53,13 @@ public sealed partial class Scene
     public void ReserveDelayedCalls(int calls) => invokes.Reserve(calls);
 
     /// <summary>
+    /// Makes room ahead for <paramref name="requests"/> destructions asked for with a delay and waiting at once, so that
+    /// sparks and explosions, each ended a while after it is shown, make nothing new. Scene builders call it while
+    /// building.
+    /// </summary>
+    public void ReserveDelayedDestroys(int requests) => delayedDestroys.Reserve(requests);
+
+    /// <summary>
     /// Makes ahead what <paramref name="routines"/> routines running at once need, so that enemies arriving with their
     /// guns' cycles make nothing new. Scene builders call it while building.
     /// </summary>

@@ -52,20 +52,23 @@ public static class MainScene
 
     /// <summary>
     /// Makes ahead, while the scene loads, the copies every recycled template asks for (bullets, sparks, explosions,
-    /// trails), so the first volleys of a boss's pattern make nothing new, and room for a delayed end of each bullet,
-    /// so a screen filling up with bullets makes nothing new either.
+    /// trails), so the first volleys of a boss's pattern make nothing new, and room for a delayed end of each bullet and
+    /// each effect, so a screen filling up with them makes nothing new either.
     /// </summary>
     public static void PrewarmRecycled(Scene scene, TemplateLibrary templates)
     {
-        int bullets = 0;
+        int bullets = 0, others = 0;
         foreach (string name in templates.Names)
         {
             Template t = templates.Get(name);
             if (!t.recycled || t.prewarm <= 0) continue;
             scene.Prewarm(t);
             if (t.root.GetComponent<Bullet>() is not null) bullets += t.prewarm;
+            else others += t.prewarm;
         }
         scene.ReserveDelayedCalls(bullets);
+        // Sparks, explosions, beams and fading trails end a while after they are shown.
+        scene.ReserveDelayedDestroys(others);
         scene.ReserveRoutines(RoutinesReserved);
         // Bullets that ride with the screen are the camera's children.
         scene.FindWithTag(TagNames.MainCamera)?.ReserveChildren(bullets);
