@@ -13,6 +13,8 @@ internal sealed class BehaviourList
         public readonly int order;
         public Behaviour?[] items = new Behaviour?[16];
         public int count;
+        /// <summary>Members room was asked for ahead, beside those there then.</summary>
+        public int reserved;
         public Bucket(int order) { this.order = order; }
     }
 
@@ -40,6 +42,14 @@ internal sealed class BehaviourList
         bucket.items[bucket.count] = b;
         b.hookSlots[slot] = bucket.count;
         bucket.count++;
+    }
+
+    /// <summary>Room for <paramref name="more"/> members of run order <paramref name="order"/> beside every one asked for before.</summary>
+    public void Reserve(int order, int more)
+    {
+        Bucket bucket = BucketFor(order);
+        bucket.reserved = Math.Max(bucket.reserved, bucket.count) + more;
+        if (bucket.items.Length < bucket.reserved) Array.Resize(ref bucket.items, bucket.reserved);
     }
 
     public void Remove(Behaviour b)

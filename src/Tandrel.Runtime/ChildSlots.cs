@@ -33,6 +33,12 @@ internal struct ChildSlots
         }
     }
 
+    /// <summary>Room for <paramref name="n"/> children, made now.</summary>
+    public void Reserve(int n)
+    {
+        if ((slots?.Length ?? 0) < n) Array.Resize(ref slots, n);
+    }
+
     public void Add(Entity child)
     {
         slots ??= new Entity?[4];

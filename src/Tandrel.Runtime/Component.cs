@@ -59,6 +59,12 @@ public abstract class Component : IRuntimeObject
     /// </summary>
     internal virtual void OnRecycledFrom(Component source) => OnClonedFrom(source);
 
+    /// <summary>
+    /// Called on a copy made ahead into a recycling store: makes now the buffers its Awake would make, so that its
+    /// first life in play makes none.
+    /// </summary>
+    internal virtual void MakeBuffers() { }
+
     /// <summary>Back from the recycling store: alive again, in its next life.</summary>
     internal virtual void Revive(Component source)
     {

@@ -21,6 +21,13 @@ internal sealed class DelayedDestroys
 
     public int Count => count;
 
+    /// <summary>Room for <paramref name="n"/> requests waiting at once, made now.</summary>
+    public void Reserve(int n)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(n);
+        if (heap.Length < n) Array.Resize(ref heap, n);
+    }
+
     public void Add(IRuntimeObject target, double due)
     {
         if (count == heap.Length) Array.Resize(ref heap, count * 2);

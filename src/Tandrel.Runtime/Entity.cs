@@ -131,6 +131,13 @@ public sealed class Entity : IRuntimeObject
     /// <summary>The children in order; <c>foreach</c> over it allocates nothing.</summary>
     public ChildList Children => new(this);
 
+    /// <summary>Room for <paramref name="n"/> children, made now: an entity that carries bullets by the thousand takes it ahead.</summary>
+    public void ReserveChildren(int n)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(n);
+        children.Reserve(n);
+    }
+
     /// <summary>Moves this entity under <paramref name="newParent"/> (null: to the scene's root), keeping its world pose unless told not to.</summary>
     public void SetParent(Entity? newParent, bool keepWorldPose = true)
     {

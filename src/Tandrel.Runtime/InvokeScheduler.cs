@@ -57,6 +57,14 @@ internal sealed class InvokeScheduler
         Push(slot);
     }
 
+    /// <summary>Room for <paramref name="n"/> pending calls, made now.</summary>
+    public void Reserve(int n)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(n);
+        if (calls.Length < n) Array.Resize(ref calls, n);
+        if (heap.Length < n) Array.Resize(ref heap, n);
+    }
+
     /// <summary>Cancels the behaviour's calls of that name (every call with null), those being fired this frame too.</summary>
     public void Cancel(Behaviour owner, string? name)
     {

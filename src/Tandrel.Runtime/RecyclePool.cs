@@ -37,7 +37,12 @@ internal sealed class RecyclePool
     public void FillTo(int target)
     {
         TemplateCloner.Plan plan = TemplateCloner.PlanFor(template);
-        while (count < target) Put(Make(plan, lived: false));
+        while (count < target)
+        {
+            RecycledTree tree = Make(plan, lived: false);
+            for (int i = 0; i < tree.components.Length; i++) tree.components[i].MakeBuffers();
+            Put(tree);
+        }
     }
 
     public void Put(RecycledTree tree)

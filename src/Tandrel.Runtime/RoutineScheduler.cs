@@ -18,6 +18,20 @@ internal sealed class RoutineScheduler
 
     public RoutineScheduler(Scene scene) { this.scene = scene; }
 
+    /// <summary>Records for <paramref name="n"/> routines running at once, and room on every waiting list for them, made now.</summary>
+    public void Reserve(int n)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(n);
+        while (spare.Count < n)
+        {
+            var co = new RoutineRecord();
+            co.stack.EnsureCapacity(1);
+            spare.Push(co);
+        }
+        List<RoutineRef>[] waiting = [nextFrame, nextFrameSwap, timed, timedSwap, fixedStep, fixedStepSwap, endOfFrame, endOfFrameSwap];
+        foreach (List<RoutineRef> list in waiting) list.EnsureCapacity(n);
+    }
+
     public Coroutine Start(Behaviour owner, IEnumerator routine, string? methodName)
     {
         // On its way out (an OnDestroy, say) it starts nothing, as a delayed call asked of it would never fire.

@@ -71,6 +71,13 @@ public sealed partial class Scene
         }
     }
 
+    /// <summary>Room for <paramref name="more"/> renderers beside every one asked for before.</summary>
+    private void ReserveRenderers(int more)
+    {
+        renderersReserved = Math.Max(renderersReserved, renderers.Count) + more;
+        renderers.EnsureCapacity(renderersReserved);
+    }
+
     internal void AddRenderer(Renderer r)
     {
         if (r.sceneSlot >= 0) return;

@@ -14,6 +14,7 @@ public sealed partial class Scene
     internal bool unloaded;
 
     private readonly List<Entity> roots = new();
+    private int rootsReserved;
     private readonly TagIndex tags = new();
 
     internal readonly BehaviourList fixedList = new(BehaviourList.FixedUpdateSlot);
@@ -27,6 +28,7 @@ public sealed partial class Scene
     public readonly UISystem ui;
 
     internal readonly List<Renderer> renderers = new();
+    private int renderersReserved;
     /// <summary>Every enabled renderer of the scene, for the host to draw.</summary>
     public IReadOnlyList<Renderer> Renderers => renderers;
     internal readonly List<Camera> cameras = new();

@@ -6,6 +6,8 @@ internal sealed class TagIndex
     private readonly Dictionary<string, List<Entity>> tagged = new();
     /// <summary>The default tag's list, also in <see cref="tagged"/>: most entities, bullets above all, carry it.</summary>
     private readonly List<Entity> untagged = new();
+    /// <summary>How many entities of each tag room was asked for ahead.</summary>
+    private readonly Dictionary<string, int> reserved = new();
 
     public TagIndex() => tagged[Entity.DefaultTag] = untagged;
 
@@ -28,6 +30,16 @@ internal sealed class TagIndex
         if (!TryList(tag, out List<Entity> list)) tagged[tag] = list = new List<Entity>();
         e.tagSlot = list.Count;
         list.Add(e);
+    }
+
+    /// <summary>Room for <paramref name="more"/> entities with <paramref name="tag"/> beside every one asked for before.</summary>
+    public void Reserve(string tag, int more)
+    {
+        if (!TryList(tag, out List<Entity> list)) tagged[tag] = list = new List<Entity>();
+        reserved.TryGetValue(tag, out int before);
+        int now = Math.Max(before, list.Count) + more;
+        reserved[tag] = now;
+        list.EnsureCapacity(now);
     }
 
     public void Remove(Entity e)

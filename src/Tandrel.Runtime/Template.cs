@@ -41,6 +41,27 @@ public sealed class Template
         return child;
     }
 
+    /// <summary>Works out now how the tree is copied, so that its first copy during play has nothing to prepare.</summary>
+    public void PrepareCopies() => TemplateCloner.PlanFor(this);
+
+    /// <summary>
+    /// Looks up now, for every component type in the tree, its method of each of these names, so that the first
+    /// <see cref="Entity.SendMessage"/> or delayed call of one of them to a copy during play finds it ready instead of
+    /// compiling it.
+    /// </summary>
+    public void PrepareMessages(IReadOnlyList<string> names)
+    {
+        var pending = new Stack<Entity>();
+        pending.Push(root);
+        while (pending.Count > 0)
+        {
+            Entity e = pending.Pop();
+            foreach (Component c in e.components)
+                for (int i = 0; i < names.Count; i++) MessageTable.Find(c.GetType(), names[i]);
+            foreach (Entity child in e.Children) pending.Push(child);
+        }
+    }
+
     /// <summary>Forgets the prepared clone plan; call after changing the tree's shape once it has been instantiated.</summary>
     public void Invalidate() => plan = null;
 

@@ -75,6 +75,56 @@ public class RecyclingTests
         cam.AddComponent<Camera>().orthographicSize = 16f;
     }
 
+    /// <summary>
+    /// Copies made ahead have room waiting in the scene for all of them alive at once: the screen filling up with them,
+    /// a few dozen a frame, grows none of the per-frame lists, renderers, tags or physics layers.
+    /// </summary>
+    [Fact]
+    public void AScreenFillingUpWithCopiesMadeAheadMakesNothing()
+    {
+        const int Copies = 300, PerFrame = 30;
+        var t = new Template("pellet") { recycled = true, prewarm = Copies };
+        t.root.layer = 12;
+        t.root.tag = "Bullet";
+        t.root.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        t.root.AddComponent<CircleCollider2D>().radius = 0.2f;
+        t.root.AddComponent<SpriteRenderer>().sprite = new Sprite("pellet", new Vector2(0.4f, 0.4f));
+        t.root.AddComponent<Probe>();
+        Entity glow = Template.AddChild(t.root, "Glow");
+        glow.AddComponent<SpriteRenderer>().sprite = new Sprite("glow", new Vector2(0.6f, 0.6f));
+        glow.AddComponent<Probe>();
+        host.Load(s =>
+        {
+            MakeCamera(s);
+            s.Prewarm(t);
+        });
+        var live = new Entity[Copies];
+        // Two frames of new copies live and go first, so what one frame of them needs (the two queues of Starts taking
+        // turns) has been met before.
+        for (int i = 0; i < 2 * PerFrame; i++)
+        {
+            live[i] = host.scene.Instantiate(t, At(i), 0f);
+            if (i % PerFrame == PerFrame - 1) host.Tick();
+        }
+        for (int i = 0; i < 2 * PerFrame; i++) host.scene.Destroy(live[i]);
+        host.Tick();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Copies; i++)
+        {
+            live[i] = host.scene.Instantiate(t, At(i), 0f);
+            if (i % PerFrame == PerFrame - 1) host.Tick();
+        }
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal(2 * Copies, host.scene.Renderers.Count);
+        Assert.Equal(0, host.scene.StoredCount(t));
+
+        // Apart from one another, so no two touch.
+        static Vector3 At(int i) => new(-7f + i % 15, -14f + i / 15 * 1.4f, 0f);
+    }
+
     /// <summary>Its fields pointing into its own tree are pointed into the copy again each time, and that makes nothing either.</summary>
     [Fact]
     public void TakingARecycledCopyFromTheStoreMakesNothing()

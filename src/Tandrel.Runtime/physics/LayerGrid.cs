@@ -8,6 +8,8 @@ namespace Tandrel.Runtime.Physics;
 internal sealed class LayerGrid
 {
     private const int MaxCells = 4096;
+    /// <summary>Cells are about twice a typical shape, so most shapes sit in one to four.</summary>
+    private const int CellsPerShapeReserved = 4;
 
     public float originX, originY, invCell;
     public int cols, rows;
@@ -62,6 +64,13 @@ internal sealed class LayerGrid
             for (int y = cy0; y <= cy1; y++)
                 for (int x = cx0; x <= cx1; x++) items[fill[y * cols + x]++] = i;
         }
+    }
+
+    /// <summary>Room for <paramref name="shapes"/> shapes listed in up to <see cref="CellsPerShapeReserved"/> cells each.</summary>
+    public void Reserve(int shapes)
+    {
+        int total = shapes * CellsPerShapeReserved;
+        if (items.Length < total) items = new int[total];
     }
 
     /// <summary>Marks it out of date; the next user builds it again.</summary>

@@ -10,9 +10,24 @@ internal sealed class PhysicsLayer
     public ColliderShape[] shapes = new ColliderShape[16];
     public AreaFlags[] areaFlags = new AreaFlags[16];
     public int count;
+    /// <summary>Colliders room was asked for ahead, beside those there then.</summary>
+    private int reserved;
     public LayerGrid? grid;
 
     public PhysicsLayer(int number) { this.number = number; }
+
+    /// <summary>Room for <paramref name="more"/> colliders here and in the grid, beside every one asked for before, made now.</summary>
+    public void Reserve(int more)
+    {
+        reserved = Math.Max(reserved, count) + more;
+        if (colliders.Length < reserved)
+        {
+            Array.Resize(ref colliders, reserved);
+            Array.Resize(ref shapes, reserved);
+            Array.Resize(ref areaFlags, reserved);
+        }
+        (grid ??= new LayerGrid()).Reserve(reserved);
+    }
 
     public void Add(Collider2D c, AreaFlags inAreas = default)
     {

@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld
 
     private bool takingShapes;                           // from the bodies' moves to the end of taking the shapes
     private readonly List<Entity> moved = new();          // entities with colliders that moved since the last step's shapes
+    private int movingReserved;                          // colliders room was asked for ahead, each on a body that may move
 
     internal PhysicsWorld(Scene scene)
     {
@@ -62,6 +63,22 @@ public sealed partial class PhysicsWorld
     }
 
     // The layer collision matrix.
+
+    /// <summary>
+    /// Makes room ahead for <paramref name="colliders"/> more colliders on <paramref name="layer"/> (0 to 31), beside every
+    /// one asked for before, and for the grid they are looked up through, so that a layer filling up with bullets during
+    /// play makes nothing new; and for as many more of them moving at once, on bodies of their own. Making a recycled
+    /// template's copies ahead asks for them.
+    /// </summary>
+    public void Reserve(int layer, int colliders)
+    {
+        if ((uint)layer >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "physics layers are 0 to 31");
+        ArgumentOutOfRangeException.ThrowIfNegative(colliders);
+        (layers[layer] ??= new PhysicsLayer(layer)).Reserve(colliders);
+        movingReserved = Math.Max(movingReserved, Math.Max(moverCount, moved.Count)) + colliders;
+        if (movers.Length < movingReserved) Array.Resize(ref movers, movingReserved);
+        moved.EnsureCapacity(movingReserved);
+    }
 
     /// <summary>Stops (or, with <paramref name="ignore"/> false, restores) contacts between layers <paramref name="a"/> and <paramref name="b"/> (0 to 31).
     /// Contacts already made between them end at the next step.</summary>

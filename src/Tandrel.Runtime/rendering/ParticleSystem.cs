@@ -60,6 +60,8 @@ public sealed class ParticleSystem : Renderer
 
     protected override void Awake() => Allocate();
 
+    internal override void MakeBuffers() => Allocate();
+
     private void Allocate()
     {
         int capacity = Math.Max(0, maxParticles);

@@ -40,6 +40,8 @@ public sealed class TrailRenderer : Renderer
 
     protected override void Awake() => Allocate();
 
+    internal override void MakeBuffers() => Allocate();
+
     private void Allocate()
     {
         int capacity = Math.Max(2, maxPoints);

@@ -31,6 +31,9 @@ public sealed class Bullet : Behaviour
     /// <summary>A steering bullet turns this many degrees a second for each unit of its steering rate.</summary>
     public const float SteeringDegreesPerRate = 45f;
 
+    /// <summary>The bullet's own methods a mount or the bullet itself calls later by name.</summary>
+    public static readonly IReadOnlyList<string> DelayedCalls = [nameof(ShotShooter), nameof(Explosion), nameof(DestroyBullet), nameof(EnableBullet)];
+
     /// <summary>Shown where the bullet hits or is cleared away.</summary>
     public Template? sparkEffect;
     /// <summary>The ribbon behind the bullet: made with it, following it, and left to fade where it ends.</summary>

@@ -11,12 +11,14 @@ public sealed class ScratchPointCounter : Behaviour
     public const float CountInterval = 0.05f;
     public const int PointsPerBullet = 10;
     public const float MultiplierPerBullet = 0.05f;
+    private const int FoundRoom = 64;
 
     /// <summary>Radius of the counting circle, world units.</summary>
     [AtLeast(0)] public float range;
     [RuntimeState] public float timer;
     private GameManager? gameManager;
-    private readonly List<Collider2D> found = new();
+    /// <summary>Room for a crowd of bullets around the aircraft, made with it.</summary>
+    private readonly List<Collider2D> found = new(FoundRoom);
 
     protected override void Start() => gameManager = GameManager.FindGameManagerInWorld();
 

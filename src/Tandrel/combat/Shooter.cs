@@ -85,6 +85,33 @@ public sealed partial class Shooter : Behaviour
     // Waits are read by the routine when yielded and never change, so one of each serves every cycle until the time is set anew.
     private WaitForSeconds? burstWait, cycleWait;
 
+    /// <summary>Room is kept for at least this many cycles of the mount's bullets in flight at once, before its list grows.</summary>
+    public const int CyclesInFlight = 4;
+    /// <summary>A mount that pauses between cycles gets room for the cycles it fires in this long, up to <see cref="MostCyclesInFlight"/>.</summary>
+    public const float SecondsInFlight = 4f;
+    public const int MostCyclesInFlight = 32;
+
+    /// <summary>
+    /// The mount's first cycle, its waits and room for its bullets are made with it, while its tip is laid, so its
+    /// first volley in play makes nothing new.
+    /// </summary>
+    protected override void Awake()
+    {
+        if (cycles.Count == 0) cycles.Add(new FiringCycle(this));
+        Wait(ref burstWait, burstCycle);
+        Wait(ref cycleWait, cycle);
+        shotBullets.EnsureCapacity(Math.Max(1, line) * Math.Max(1, numOfShots) * Math.Max(1, burstTimes) * CyclesRoomed());
+    }
+
+    /// <summary>How many cycles' bullets may fly at once: a fast gun's bullets of a few seconds, any gun's of a few cycles.</summary>
+    private int CyclesRoomed()
+    {
+        float cycleTime = cycle + burstTimes * burstCycle;
+        if (!(cycleTime > 0f)) return CyclesInFlight;
+        float cycles = MathF.Ceiling(MathF.Min(range, SecondsInFlight) / cycleTime);
+        return (int)Math.Clamp(cycles, CyclesInFlight, MostCyclesInFlight);
+    }
+
     protected override void OnEnable() => IsShooting = false;
 
     protected override void Start() => gameManager = GameManager.FindGameManagerInWorld();

@@ -17,4 +17,7 @@ public static class Messages
     public const string OnStageStarted = "OnStageStarted";
     /// <summary>To the player when a paused run goes on.</summary>
     public const string OnGameResumed = "OnGameResumed";
+
+    /// <summary>Every message above, for looking their receivers up while a scene loads.</summary>
+    public static readonly IReadOnlyList<string> All = [OnDied, OnHitBullet, OnDamaged, OnStageStarted, OnGameResumed];
 }

@@ -1,3 +1,4 @@
+using Tandrel.Combat;
 using Tandrel.Flow;
 using Tandrel.Hud;
 using Tandrel.Persistence;
@@ -23,6 +24,8 @@ public static class MainScene
     public const float ViewHeight = 32f;
     public const float OrthographicSize = ViewHeight / 2f;
     public static readonly Vector2 DesignedScreen = new(9f, 16f);
+    /// <summary>Routines made ahead for running at once: every gun of a screenful of enemies in its cycle, and more.</summary>
+    public const int RoutinesReserved = 256;
 
     public static void Register(GameRuntime runtime, GameContent content) =>
         runtime.scenes.Register(Name, scene =>
@@ -30,19 +33,45 @@ public static class MainScene
             GameManager manager = Build(scene, content.normal.stages, content.hard.stages, content.items, content.player);
             if (content.sounds.Has(ButtonSound)) manager.uiManager.buttonSound = content.sounds.Get(ButtonSound);
             PrewarmRecycled(scene, content.templates);
+            PrepareMessages(content.templates);
         });
 
     /// <summary>
-    /// Makes ahead, while the scene loads, the copies every recycled template asks for (bullets, sparks, explosions,
-    /// trails), so the first volleys of a boss's pattern make nothing new.
+    /// The receivers of the game's messages, and of the bullets' delayed calls, on every template are looked up while
+    /// the scene loads, not at a first hit or a first bullet's end.
     /// </summary>
-    public static void PrewarmRecycled(Scene scene, TemplateLibrary templates)
+    public static void PrepareMessages(TemplateLibrary templates)
     {
         foreach (string name in templates.Names)
         {
             Template t = templates.Get(name);
-            if (t.recycled && t.prewarm > 0) scene.Prewarm(t);
+            t.PrepareMessages(Messages.All);
+            if (t.root.GetComponent<Bullet>() is not null) t.PrepareMessages(Bullet.DelayedCalls);
         }
+    }
+
+    /// <summary>
+    /// Makes ahead, while the scene loads, the copies every recycled template asks for (bullets, sparks, explosions,
+    /// trails), so the first volleys of a boss's pattern make nothing new, and room for a delayed end of each bullet and
+    /// each effect, so a screen filling up with them makes nothing new either.
+    /// </summary>
+    public static void PrewarmRecycled(Scene scene, TemplateLibrary templates)
+    {
+        int bullets = 0, others = 0;
+        foreach (string name in templates.Names)
+        {
+            Template t = templates.Get(name);
+            if (!t.recycled || t.prewarm <= 0) continue;
+            scene.Prewarm(t);
+            if (t.root.GetComponent<Bullet>() is not null) bullets += t.prewarm;
+            else others += t.prewarm;
+        }
+        scene.ReserveDelayedCalls(bullets);
+        // Sparks, explosions, beams and fading trails end a while after they are shown.
+        scene.ReserveDelayedDestroys(others);
+        scene.ReserveRoutines(RoutinesReserved);
+        // Bullets that ride with the screen are the camera's children.
+        scene.FindWithTag(TagNames.MainCamera)?.ReserveChildren(bullets);
     }
 
     /// <summary>

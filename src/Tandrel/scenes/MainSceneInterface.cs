@@ -111,6 +111,8 @@ public static class MainSceneInterface
         Image iconImage = icon.root.AddComponent<Image>();
         iconImage.raycastTarget = false;
         iconImage.preserveAspect = true;
+        // Its first copy comes at the first item picked up, in play.
+        icon.PrepareCopies();
         ui.itemIconPrefab = icon;
 
         ui.warningText = Label(scene, panel, "Warning", "WARNING", 130, Magenta, TextAnchor.MiddleCenter);

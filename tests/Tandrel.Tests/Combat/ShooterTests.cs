@@ -359,4 +359,67 @@ public class ShooterTests
         Assert.Equal(3, from.Count(p => MathF.Abs(p.x + 3f) < 0.01f && p.y > 4.5f && p.y < 5.6f));
         Assert.Equal(3, from.Count(p => MathF.Abs(p.x - 4f) < 0.01f && MathF.Abs(p.y - 1f) < 0.05f));
     }
+
+    /// <summary>Fires its mount every frame once told to, as an enemy's controller does once the enemy wakes.</summary>
+    private sealed class Holder : Behaviour
+    {
+        public bool firing;
+        private Shooter? mount;
+
+        protected override void Awake() => mount = GetComponent<Shooter>();
+
+        protected override void Update()
+        {
+            if (firing) mount!.Shot();
+        }
+    }
+
+    [Fact]
+    public void ANewlyLaidMountFiresItsCyclesWithoutMakingAnythingOnceTheSceneIsWarm()
+    {
+        using var bed = new CombatBed();
+        bed.ParkPlayer(new Vector2(8f, -14f));
+        Template bullet = CombatBed.BulletTemplate();
+        bullet.prewarm = 64;
+        bed.scene.Prewarm(bullet);
+        // A gun as an enemy's template carries it: a regular fan of three, two volleys a cycle, short-lived bullets.
+        var gun = new Template("gun");
+        Shooter setting = gun.root.AddComponent<Shooter>();
+        setting.bulletPrefab = bullet;
+        setting.targetTag = TagNames.Player;
+        setting.spreadType = Shooter.SpreadType.Regular;
+        setting.numOfShots = 3;
+        setting.spreadAngle = 20f;
+        setting.burstTimes = 2;
+        setting.burstCycle = 0.05f;
+        setting.cycle = 0.1f;
+        setting.shotPower = 5f;
+        setting.range = 0.4f;
+        gun.root.AddComponent<Holder>();
+        // Two guns fire for two seconds, so the scene's routines, delayed calls, store and layers have served two;
+        // then one goes, as a shot-down enemy does, and its bullets run out.
+        Entity staying = bed.scene.Instantiate(gun, new Vector3(-3f, 4f, 0f), 180f);
+        Entity going = bed.scene.Instantiate(gun, new Vector3(3f, 4f, 0f), 180f);
+        staying.GetComponent<Holder>()!.firing = going.GetComponent<Holder>()!.firing = true;
+        bed.Tick(120);
+        bed.scene.Destroy(going);
+        bed.Tick(60);
+        Entity laid = bed.scene.Instantiate(gun, new Vector3(3f, 4f, 0f), 180f);
+        bed.Tick();
+        laid.GetComponent<Holder>()!.firing = true;
+        Shooter mount = laid.GetComponent<Shooter>()!;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int most = 0;
+        for (int f = 0; f < 60; f++)
+        {
+            bed.Tick();
+            most = Math.Max(most, mount.shotBullets.Count);
+        }
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        // Its cycles did fire: two volleys of three were flying together.
+        Assert.True(most >= 6, $"at most {most} of its bullets flew at once");
+    }
 }

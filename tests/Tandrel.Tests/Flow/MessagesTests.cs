@@ -13,10 +13,17 @@ public class MessagesTests
             .Where(t => typeof(Component).IsAssignableFrom(t))
             .SelectMany(t => t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             .Where(m => m.GetParameters().Length == 0).ToArray();
-        foreach (FieldInfo message in typeof(Messages).GetFields(BindingFlags.Public | BindingFlags.Static))
-        {
-            string name = (string)message.GetRawConstantValue()!;
+        foreach (string name in MessageNames())
             Assert.True(receivers.Any(m => m.Name == name), $"no component receives \"{name}\"");
-        }
     }
+
+    /// <summary>The scene looks up the receivers of the listed messages while it loads: one left off would compile at its first send in play.</summary>
+    [Fact]
+    public void TheListOfMessagesHoldsEveryMessage()
+    {
+        Assert.Equal(MessageNames().Order(), Messages.All.Order());
+    }
+
+    private static string[] MessageNames() => typeof(Messages).GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToArray();
 }
