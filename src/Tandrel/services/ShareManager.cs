@@ -46,10 +46,15 @@ public sealed class ShareManager : Behaviour
         bool saved = false;
         if (cleared)
         {
+            // The picture is of the result, not of the control that asked for it: no focus frame while it is taken.
+            UISystem? ui = entity.Scene?.ui;
+            Selectable? focused = ui?.focused;
+            ui?.Focus(null);
             ScreenCapture.CaptureScreenshot(imagePath);
             // The capture takes a frame or more. A disk that refuses it is reported by the host, so the wait ends then too.
             while (!ScreenCapture.Failed(imagePath) && !PersistentFiles.Exists(ImageFileName)) yield return null;
             saved = !ScreenCapture.Failed(imagePath);
+            ui?.Focus(focused);
         }
         if (!saved) Debug.LogWarning($"The screenshot to share could not be written to {imagePath}");
         string text = ShareText(GameManager.gameMode, GameManager.lastScore);

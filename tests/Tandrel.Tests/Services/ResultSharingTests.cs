@@ -60,8 +60,11 @@ public sealed class ResultSharingTests
         f.host.Tick(10);
         Assert.False(File.Exists(ImagePath(f)));
         Assert.Empty(sheet.opened);
+        // The picture shows no focus frame; the focus comes back once it is taken.
+        Assert.Null(f.focused);
         WriteDueScreenshots(f.host, "this share's picture");
         f.host.Tick();
+        Assert.Same(ShareButton(f), f.focused);
 
         (string text, string link, string? imagePath, string? picture) = Assert.Single(sheet.opened);
         Assert.Equal("Hard\nScore 12345\n#Tandrel \n", text);
