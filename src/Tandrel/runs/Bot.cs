@@ -33,8 +33,22 @@ public sealed class Bot
     private const float SideMargin = 1.2f, BottomMargin = 1.5f;
     /// <summary>The part of the view the aircraft keeps to: the lower share, under the enemies' entry.</summary>
     private const float TopShare = 0.37f, HomeShare = 0.19f;
-    /// <summary>So much danger at the best move means a hit is near: the special weapon goes off.</summary>
+    /// <summary>
+    /// So much danger at the best move means a hit is near: the special weapon goes off. While spent charges come back
+    /// it goes off as a boss fight opens too, since the damage dealt to the boss buys them back.
+    /// </summary>
     private const float SpecialDanger = 4f;
+    /// <summary>
+    /// Where charges do not come back, only one of them, while all are held, goes on a hit that is near; the others wait
+    /// until even the best move runs into a bullet or a body.
+    /// </summary>
+    private const float KeptChargeDanger = 8f;
+    /// <summary>
+    /// Where charges do not come back, homing lasers, which cannot be outflown, are let fly this long after the bot saw
+    /// them come into view before the special weapon clears them, just short of their strike a second after they
+    /// left: every volley loosed in the meantime goes with the same charge.
+    /// </summary>
+    private const int LaserClearFrames = 36;
     /// <summary>Frames between two presses of the special weapon, so one threat uses one charge.</summary>
     private const int SpecialPause = 90;
     /// <summary>The finger is lifted and put down again once it comes this close to the screen's edge, in pixels.</summary>
@@ -54,6 +68,8 @@ public sealed class Bot
     private int framesSinceDecision = ReactionFrames;
     private bool fingerDown, tapHeld;
     private int framesSinceSpecial = SpecialPause;
+    /// <summary>Frames since homing lasers came into view with none there before; -1 while none are in view.</summary>
+    private int framesSinceLasers = -1;
 
     public Bot(BotView view, InputState input)
     {
@@ -77,6 +93,7 @@ public sealed class Bot
     {
         view.Refresh();
         framesSinceSpecial++;
+        framesSinceLasers = view.homingLasers == 0 ? -1 : framesSinceLasers + 1;
         BotInput next = view.screen switch
         {
             // A tap is a press and a release: down one frame, up the next.
@@ -111,7 +128,9 @@ public sealed class Bot
         {
             framesSinceDecision = 0;
             Decide(at, goal, left, right, bottom, top, out float danger);
-            special = view.specialCharges > 0 && framesSinceSpecial >= SpecialPause && (view.bossFight || danger > SpecialDanger);
+            special = view.specialCharges > 0 && (view.chargesReturn
+                ? framesSinceSpecial >= SpecialPause && (danger > SpecialDanger || view.bossFight)
+                : SpendKeptCharge(danger));
         }
         framesSinceDecision++;
         Vector2 best = held;
@@ -120,8 +139,9 @@ public sealed class Bot
 
         if (special)
         {
-            special = true;
             framesSinceSpecial = 0;
+            // Lasers still in view after the bomb are taken for a volley loosed just now.
+            if (framesSinceLasers >= 0) framesSinceLasers = 0;
         }
 
         // The finger moves by the aircraft's move divided by the sensitivity, in screen pixels.
@@ -131,6 +151,17 @@ public sealed class Bot
             return new BotInput(false, finger, true, special, false);
         finger = moved;
         return new BotInput(true, finger, true, special, false);
+    }
+
+    /// <summary>
+    /// Whether a charge that will not come back goes now. Lasers are not held back by the pause after the last press:
+    /// that one cleared every laser then in view, so these are a later volley.
+    /// </summary>
+    private bool SpendKeptCharge(float danger)
+    {
+        if (framesSinceLasers >= LaserClearFrames) return true;
+        float enough = view.specialCharges >= view.specialStock ? SpecialDanger : KeptChargeDanger;
+        return framesSinceSpecial >= SpecialPause && danger > enough;
     }
 
     /// <summary>

@@ -42,6 +42,18 @@ public sealed class BotView
     public Vector2 aircraft { get; private set; }
     /// <summary>Charges of the special weapon, as the HUD shows them.</summary>
     public int specialCharges { get; private set; }
+    /// <summary>The most charges the special weapon holds, as the HUD shows them beside the charges held.</summary>
+    public int specialStock { get; private set; }
+    /// <summary>
+    /// Spent charges come back as the gauge fills with damage dealt. Not in Endless, as the player who chose it knows:
+    /// there the gauge never fills and the charges the aircraft starts with are all the run gets.
+    /// </summary>
+    public bool chargesReturn { get; private set; }
+    /// <summary>
+    /// Enemy homing lasers in view, curving onto the aircraft. A player learns that they cannot be outflown: about a
+    /// second after they leave their mount they strike wherever the aircraft has gone, unless something clears them.
+    /// </summary>
+    public int homingLasers { get; private set; }
     /// <summary>A boss's time limit is running: the HUD's boss bar and clock are up.</summary>
     public bool bossFight { get; private set; }
     /// <summary>The view in world units.</summary>
@@ -64,6 +76,8 @@ public sealed class BotView
         aircraftInPlay = player.entity.activeInHierarchy;
         aircraft = player.entity.position;
         specialCharges = player.SP;
+        specialStock = player.spStock;
+        chargesReturn = GameManager.gameMode != GameManager.GameMode.Endless;
         dragSensitivity = GameOption.DragSensitivity(manager.saveDataManager.GetData().gameOption.touchSensitivity);
         if (Camera.main is { } camera)
         {
@@ -78,6 +92,11 @@ public sealed class BotView
         for (int i = 0; i < found.Count && !bossFight; i++)
             for (Entity? e = found[i].entity; e is not null && !bossFight; e = e.parent)
                 if (e.GetComponent<BattleTimer>() is { enabled: true }) bossFight = true;
+        found.Clear();
+        homingLasers = 0;
+        Physics2D.OverlapAreaAll(new Vector2(field.xMin, field.yMin), new Vector2(field.xMax, field.yMax), found, Layers.EnemyBulletMask);
+        for (int i = 0; i < found.Count; i++)
+            if (found[i].GetComponent<Bullet>() is { bulletType: Bullet.BulletType.HomingLaser, enabled: true }) homingLasers++;
         found.Clear();
     }
 

@@ -1,3 +1,5 @@
+using Tandrel.Combat;
+using Tandrel.Enemies;
 using Tandrel.Flow;
 using Tandrel.Player;
 using Tandrel.Runs;
@@ -12,7 +14,7 @@ public sealed class BotTests
 {
     private const int Seed = 135791;
 
-    /// <summary>A Normal run in a headless host of its own, flown by a bot.</summary>
+    /// <summary>A run, Normal unless told, in a headless host of its own, flown by a bot.</summary>
     private sealed class BotRun : IDisposable
     {
         private readonly TempDataFolder folder = new();
@@ -20,11 +22,11 @@ public sealed class BotTests
         public readonly GameManager manager;
         public readonly Bot bot;
 
-        public BotRun()
+        public BotRun(GameManager.GameMode mode = GameManager.GameMode.Normal)
         {
             host = new HeadlessHost(folder.path, Seed);
             GameManager.seed = Seed;
-            GameManager.gameMode = GameManager.GameMode.Normal;
+            GameManager.gameMode = mode;
             GameManager.aircraftType = PlayerController.AircraftType.Type_A;
             MainScene.Register(host.runtime, ShippedContent.Value);
             host.runtime.scenes.Register(GameScenes.TitleSceneName, _ => { });
@@ -41,6 +43,32 @@ public sealed class BotTests
                 bot.Step();
                 host.Tick();
             }
+        }
+
+        /// <summary>Taps the stage title away and flies on for <paramref name="frames"/> frames.</summary>
+        public void Start(int frames)
+        {
+            Assert.True(host.RunUntil(() => manager.state == GameManager.State.StageTitle));
+            Assert.True(host.RunUntil(() =>
+            {
+                bot.Step();
+                return manager.state == GameManager.State.Playing;
+            }));
+            Play(frames);
+        }
+
+        /// <summary>Flies <paramref name="frames"/> frames, the frames in which the bot pressed the special weapon.</summary>
+        public List<int> PressesOver(int frames, Action<int>? eachFrame = null)
+        {
+            var presses = new List<int>();
+            for (int f = 0; f < frames; f++)
+            {
+                bot.Step();
+                if (bot.last.special) presses.Add(f);
+                host.Tick();
+                eachFrame?.Invoke(f);
+            }
+            return presses;
         }
 
         public void Dispose()
@@ -101,5 +129,87 @@ public sealed class BotTests
         using (second.host.Enter()) second.bot.Step();
         Assert.True(first.bot.last.fingerDown && first.bot.last.fire, $"the bot is not flying at frame {frame}: {first.bot.last}");
         Assert.Equal(first.bot.last, second.bot.last);
+    }
+
+    /// <summary>
+    /// Where the gauge buys spent charges back, the bot sets its special weapon off as a boss fight opens; in Endless,
+    /// whose three bombs are all the run gets, it lets the boss come in and keeps them.
+    /// </summary>
+    [Theory]
+    [InlineData(GameManager.GameMode.Normal, true)]
+    [InlineData(GameManager.GameMode.Endless, false)]
+    public void TheBotSpendsAChargeOnABossFightOnlyWhereChargesComeBack(GameManager.GameMode mode, bool spends)
+    {
+        using var run = new BotRun(mode);
+        using var _ = run.host.Enter();
+        run.Start(120);
+        Assert.Equal(3, run.manager.player.SP);
+        Vector2 top = Camera.main!.ViewportToWorldPoint(new Vector2(0.5f, 1f));
+        Entity boss = run.host.scene.Instantiate(ShippedContent.Value.templates.Get("bosses/warden"), new Vector3(top.x, top.y + 1f, 0f), 0f);
+        BattleTimer clock = boss.GetRequiredComponent<BattleTimer>();
+        Assert.Empty(run.PressesOver(60));
+        Assert.True(run.host.RunUntil(() =>
+        {
+            run.bot.Step();
+            return clock.enabled;
+        }), "the boss's fight did not start");
+
+        List<int> presses = run.PressesOver(60);
+        Assert.Equal(spends, presses.Count > 0);
+        Assert.Equal(spends ? 2 : 3, run.manager.player.SP);
+    }
+
+    /// <summary>
+    /// Homing lasers cannot be outflown: in Endless the bot lets a volley fly and clears it with one bomb just before it
+    /// strikes, so a second volley loosed in the meantime goes with the same charge. A third, loosed just after that
+    /// bomb, gets the next one in time, however soon after the first; the aircraft lives through all three.
+    /// </summary>
+    [Fact]
+    public void InEndlessTheBotClearsHomingLaserVolleysWithABombJustBeforeTheyStrike()
+    {
+        using var run = new BotRun(GameManager.GameMode.Endless);
+        using var _ = run.host.Enter();
+        run.Start(300);
+        PlayerController player = run.manager.player;
+        Vector2 at = player.entity.position;
+        Shooter Gun(float x)
+        {
+            Entity mount = run.host.scene.CreateEntity("Laser gun");
+            mount.position = new Vector3(at.x + x, at.y + 14f, 0f);
+            mount.rotation = 180f;
+            Shooter gun = mount.AddComponent<Shooter>();
+            (gun.bulletPrefab, gun.bulletType, gun.targetTag) = (ShippedContent.Value.templates.Get("bullets/enemy/homing_laser"), Bullet.BulletType.HomingLaser, TagNames.Player);
+            (gun.spreadType, gun.numOfShots, gun.spreadAngle, gun.shotPower, gun.damage, gun.range, gun.cycle) = (Shooter.SpreadType.Regular, 4, 70f, 9f, 1f, 5f, 10f);
+            return gun;
+        }
+        Shooter[] guns = [Gun(-4f), Gun(4f), Gun(0f)];
+        run.host.Tick();
+        Assert.Empty(run.PressesOver(30));
+        Assert.Equal(3, player.SP);
+
+        int Flying() => guns.SelectMany(g => g.shotBullets).Count(r => r.TryGet(out Bullet? laser) && laser!.entity.activeInHierarchy);
+        // The second volley leaves 0.4 s after the first, while the first is still curving in; the third 0.1 s after the bomb.
+        const int SecondVolley = 24, Strike = 60, AfterBomb = 6;
+        bool alive = true;
+        int bothInTheAir = 0, third = -1;
+        guns[0].Shot();
+        List<int> presses = run.PressesOver(3 * Strike, f =>
+        {
+            alive &= player.entity.activeInHierarchy;
+            if (f == SecondVolley - 1)
+            {
+                guns[1].Shot();
+                bothInTheAir = Flying();
+            }
+            if (third < 0 && run.bot.last.special) third = f + AfterBomb;
+            if (f == third) guns[2].Shot();
+        });
+        Assert.True(alive, "a homing laser struck the aircraft");
+        Assert.Equal(8, bothInTheAir);
+        Assert.Equal(2, presses.Count);
+        Assert.InRange(presses[0], SecondVolley, Strike - 1);
+        Assert.InRange(presses[1], third + 1, third + Strike - 1);
+        Assert.Equal(0, Flying());
+        Assert.Equal(1, player.SP);
     }
 }
