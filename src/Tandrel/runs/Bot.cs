@@ -9,8 +9,9 @@ namespace Tandrel.Runs;
 /// Each frame it weighs a short move in each of sixteen directions, at two lengths, and staying put, by how close
 /// it would pass to the bullets, beams and bodies near it over the next few tenths of a second and by how far it
 /// would be from where it wants to be: under the nearest item to pick up, or else under the lowest enemy above it,
-/// so that its fire goes up into it. It has no dice of its own and reads none of the game's, so the same screens
-/// always get the same inputs. It makes no garbage while it plays.
+/// so that its fire goes up into it; where spent charges do not come back, under a hunter in view before either. It
+/// has no dice of its own and reads none of the game's, so the same screens always get the same inputs. It makes no
+/// garbage while it plays.
 /// </summary>
 public sealed class Bot
 {
@@ -61,6 +62,7 @@ public sealed class Bot
     private readonly List<Rect> bodies = new(BotView.ExpectedColliders);
     private readonly List<Rect> enemies = new(BotView.ExpectedColliders);
     private readonly List<Vector2> items = new(BotView.ExpectedColliders);
+    private readonly List<Vector2> hunters = new(BotView.ExpectedColliders);
     private readonly Vector2[] moves;
     private Vector2 finger;
     /// <summary>The move chosen at the last look, held until the next.</summary>
@@ -120,7 +122,8 @@ public sealed class Bot
         Vector2 at = view.aircraft;
         view.Threats(at, SightRadius, threats);
         view.Enemies(Rect.MinMax(at.x - SightRadius, at.y - SightRadius, at.x + SightRadius, at.y + SightRadius), bodies);
-        Vector2 goal = Pickup(at, field, left, right, bottom, top)
+        Vector2 goal = HuntGoal(at, field, left, right)
+            ?? Pickup(at, field, left, right, bottom, top)
             ?? new Vector2(Math.Clamp(AimX(at, field), left, right), field.yMin + field.height * HomeShare);
 
         bool special = false;
@@ -198,6 +201,20 @@ public sealed class Bot
         for (int i = 0; i < items.Count; i++)
             if (nearest is null || (items[i] - at).sqrMagnitude < (nearest.Value - at).sqrMagnitude) nearest = items[i];
         return nearest is { } item ? new Vector2(Math.Clamp(item.x, left, right), Math.Clamp(item.y, bottom, top)) : null;
+    }
+
+    /// <summary>
+    /// Where charges do not come back, under the hunter above the aircraft nearest to it across, before anything else:
+    /// its homing lasers can only be cleared with a bomb once they fly, so it is shot down before it looses them.
+    /// </summary>
+    private Vector2? HuntGoal(Vector2 at, Rect field, float left, float right)
+    {
+        if (view.chargesReturn) return null;
+        view.Hunters(Rect.MinMax(field.xMin, at.y + 1f, field.xMax, field.yMax), hunters);
+        Vector2? nearest = null;
+        for (int i = 0; i < hunters.Count; i++)
+            if (nearest is null || Math.Abs(hunters[i].x - at.x) < Math.Abs(nearest.Value.x - at.x)) nearest = hunters[i];
+        return nearest is { } hunter ? new Vector2(Math.Clamp(hunter.x, left, right), field.yMin + field.height * HomeShare) : null;
     }
 
     /// <summary>Under the lowest enemy above the aircraft; the middle when there is none.</summary>

@@ -28,6 +28,9 @@ public sealed class BotView
     /// <summary>How close the bot lets a bullet come, and a splash shell, whose burst reaches further.</summary>
     private const float BulletReach = 1.1f, ShellReach = 2.2f;
 
+    /// <summary>The picture a hunter, the enemy that looses homing lasers, shows.</summary>
+    public const string HunterPicture = "enemies/hunter";
+
     /// <summary>More bullets than a boss's heaviest volleys put near the aircraft, for lists made ahead.</summary>
     public const int ExpectedColliders = 2048;
 
@@ -136,6 +139,22 @@ public sealed class BotView
         Physics2D.OverlapAreaAll(new Vector2(area.xMin, area.yMin), new Vector2(area.xMax, area.yMax), found, Layers.EnemyMask);
         for (int i = 0; i < found.Count; i++)
             if (found[i].CompareTag(TagNames.Enemy)) into.Add(found[i].bounds);
+        found.Clear();
+        return into.Count;
+    }
+
+    /// <summary>
+    /// The hunters among the enemy bodies overlapping <paramref name="area"/>, told by their picture as a player tells
+    /// them on sight; their positions into <paramref name="into"/> (cleared first).
+    /// </summary>
+    public int Hunters(Rect area, List<Vector2> into)
+    {
+        into.Clear();
+        found.Clear();
+        Physics2D.OverlapAreaAll(new Vector2(area.xMin, area.yMin), new Vector2(area.xMax, area.yMax), found, Layers.EnemyMask);
+        for (int i = 0; i < found.Count; i++)
+            if (found[i].CompareTag(TagNames.Enemy) && found[i].GetComponent<SpriteRenderer>() is { enabled: true, sprite.name: HunterPicture })
+                into.Add(found[i].entity.position);
         found.Clear();
         return into.Count;
     }

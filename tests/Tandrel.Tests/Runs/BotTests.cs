@@ -212,4 +212,38 @@ public sealed class BotTests
         Assert.Equal(0, Flying());
         Assert.Equal(1, player.SP);
     }
+
+    /// <summary>
+    /// Where charges do not come back, a hunter in view draws the bot under it before the lowest enemy does, so that it
+    /// is shot down before its lasers fly; where they come back the bot keeps going under the lowest enemy. The two stand
+    /// still at the top of the view with their guns and their flight stopped, so nothing comes near the aircraft.
+    /// </summary>
+    [Theory]
+    [InlineData(GameManager.GameMode.Endless, true)]
+    [InlineData(GameManager.GameMode.Normal, false)]
+    [InlineData(GameManager.GameMode.Hard, false)]
+    public void WhereChargesDoNotComeBackTheBotGoesUnderAHunterBeforeTheLowestEnemy(GameManager.GameMode mode, bool underHunter)
+    {
+        using var run = new BotRun(mode);
+        using var _ = run.host.Enter();
+        run.Start(120);
+        Vector2 lowerLeft = Camera.main!.ViewportToWorldPoint(new Vector2(0f, 0f)), upperRight = Camera.main.ViewportToWorldPoint(new Vector2(1f, 1f));
+        Rect field = Rect.MinMax(lowerLeft.x, lowerLeft.y, upperRight.x, upperRight.y);
+        Entity Standing(string template, float x, float y)
+        {
+            Entity e = run.host.scene.Instantiate(ShippedContent.Value.templates.Get(template), new Vector3(x, y, 0f), 180f);
+            e.GetRequiredComponent<NormalEnemy>().enabled = false;
+            foreach (Shooter gun in e.GetComponentsInChildren<Shooter>()) gun.enabled = false;
+            Aircraft body = e.GetRequiredComponent<Aircraft>();
+            (body.maxHP, body.HP) = (1e6f, 1e6f);
+            return e;
+        }
+        Entity hunter = Standing("enemies/hunter", field.center.x + 4f, field.yMax - 1.5f);
+        Entity popcorn = Standing("enemies/popcorn", field.center.x - 4f, field.yMax - 3f);
+        run.Play(180);
+        Assert.True(run.manager.player.entity.activeInHierarchy);
+        float x = run.manager.player.entity.position.x;
+        float expected = (underHunter ? hunter : popcorn).position.x;
+        Assert.True(Math.Abs(x - expected) < 1f, $"the aircraft is at x {x}, the hunter at {hunter.position.x}, the popcorn at {popcorn.position.x}");
+    }
 }
