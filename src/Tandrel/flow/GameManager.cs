@@ -574,17 +574,7 @@ public sealed class GameManager : Behaviour
 
     public void ChangeTouchSensitivity(float value) => saveDataManager.GetData().gameOption.touchSensitivity = value;
 
-    /// <summary>Low, Medium, High, and round again.</summary>
-    public void ChangeGraphicQuality()
-    {
-        GameOption option = saveDataManager.GetData().gameOption;
-        option.graphicQuality = option.graphicQuality switch
-        {
-            GameOption.GraphicQuality.Low => GameOption.GraphicQuality.Medium,
-            GameOption.GraphicQuality.Medium => GameOption.GraphicQuality.High,
-            _ => GameOption.GraphicQuality.Low,
-        };
-    }
+    public void ChangeGraphicQuality() => saveDataManager.GetData().gameOption.NextGraphicQuality();
 
     /// <summary>Volumes and quality back to their fresh values; the menu's sliders move there too, and the touch sensitivity's slider, through its binding, sets it.</summary>
     public void SetDefaultOptions()

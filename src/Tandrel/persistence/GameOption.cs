@@ -56,6 +56,14 @@ public sealed class GameOption
 
     private static string Named(string list, string name) => list.Length == 0 ? name : list + ", " + name;
 
+    /// <summary>The quality button's step: Low, Medium, High, and round again.</summary>
+    public void NextGraphicQuality() => graphicQuality = graphicQuality switch
+    {
+        GraphicQuality.Low => GraphicQuality.Medium,
+        GraphicQuality.Medium => GraphicQuality.High,
+        _ => GraphicQuality.Low,
+    };
+
     /// <summary>The option menu's reset: volumes and quality only; the player's touch feel is left alone.</summary>
     public void SetDefaultSettings()
     {

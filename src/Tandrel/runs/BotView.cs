@@ -90,14 +90,12 @@ public sealed class BotView
             screenSize = new Vector2(camera.pixelWidth, camera.pixelHeight);
         }
         bossFight = false;
-        found.Clear();
-        Physics2D.OverlapAreaAll(new Vector2(field.xMin, field.yMin), new Vector2(field.xMax, field.yMax), found, Layers.EnemyMask);
+        Overlapping(field, Layers.EnemyMask);
         for (int i = 0; i < found.Count && !bossFight; i++)
             for (Entity? e = found[i].entity; e is not null && !bossFight; e = e.parent)
                 if (e.GetComponent<BattleTimer>() is { enabled: true }) bossFight = true;
-        found.Clear();
         homingLasers = 0;
-        Physics2D.OverlapAreaAll(new Vector2(field.xMin, field.yMin), new Vector2(field.xMax, field.yMax), found, Layers.EnemyBulletMask);
+        Overlapping(field, Layers.EnemyBulletMask);
         for (int i = 0; i < found.Count; i++)
             if (found[i].GetComponent<Bullet>() is { bulletType: Bullet.BulletType.HomingLaser, enabled: true }) homingLasers++;
         found.Clear();
@@ -135,8 +133,7 @@ public sealed class BotView
     public int Enemies(Rect area, List<Rect> into)
     {
         into.Clear();
-        found.Clear();
-        Physics2D.OverlapAreaAll(new Vector2(area.xMin, area.yMin), new Vector2(area.xMax, area.yMax), found, Layers.EnemyMask);
+        Overlapping(area, Layers.EnemyMask);
         for (int i = 0; i < found.Count; i++)
             if (found[i].CompareTag(TagNames.Enemy)) into.Add(found[i].bounds);
         found.Clear();
@@ -150,8 +147,7 @@ public sealed class BotView
     public int Hunters(Rect area, List<Vector2> into)
     {
         into.Clear();
-        found.Clear();
-        Physics2D.OverlapAreaAll(new Vector2(area.xMin, area.yMin), new Vector2(area.xMax, area.yMax), found, Layers.EnemyMask);
+        Overlapping(area, Layers.EnemyMask);
         for (int i = 0; i < found.Count; i++)
             if (found[i].CompareTag(TagNames.Enemy) && found[i].GetComponent<SpriteRenderer>() is { enabled: true, sprite.name: HunterPicture })
                 into.Add(found[i].entity.position);
@@ -163,11 +159,17 @@ public sealed class BotView
     public int Items(Rect area, List<Vector2> into)
     {
         into.Clear();
-        found.Clear();
-        Physics2D.OverlapAreaAll(new Vector2(area.xMin, area.yMin), new Vector2(area.xMax, area.yMax), found, Layers.DefaultMask);
+        Overlapping(area, Layers.DefaultMask);
         for (int i = 0; i < found.Count; i++)
             if (found[i].GetComponent<Item>() is not null) into.Add(found[i].entity.position);
         found.Clear();
         return into.Count;
+    }
+
+    /// <summary>The colliders on <paramref name="mask"/>'s layers overlapping <paramref name="area"/>, into the shared buffer.</summary>
+    private void Overlapping(Rect area, int mask)
+    {
+        found.Clear();
+        Physics2D.OverlapAreaAll(new Vector2(area.xMin, area.yMin), new Vector2(area.xMax, area.yMax), found, mask);
     }
 }

@@ -281,6 +281,19 @@ public static class MainSceneInterface
         e.AddComponent<Image>().color = new Color(0f, 0f, 0.02f, 0.7f);
     }
 
+    /// <summary>What a neon frame holds: a picture filling it inside the frame's line, which the pointer passes through.</summary>
+    private static Image Inset(Scene scene, Entity frame, string name, Color color)
+    {
+        Entity inside = scene.CreateEntity(name, frame);
+        RectTransform rect = inside.AddComponent<RectTransform>();
+        rect.Stretch();
+        rect.sizeDelta = new Vector2(-2 * FrameThickness, -2 * FrameThickness);
+        Image image = inside.AddComponent<Image>();
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
+    }
+
     /// <summary>A neon frame around dark glass, centred in its parent and moved by <paramref name="offset"/>.</summary>
     private static Entity Box(Scene scene, Entity parent, string name, Color accent, Vector2 size, Vector2 offset)
     {
@@ -291,13 +304,7 @@ public static class MainSceneInterface
         Image frame = box.AddComponent<Image>();
         frame.color = accent;
         frame.raycastTarget = false;
-        Entity glass = scene.CreateEntity("Glass", box);
-        RectTransform glassRect = glass.AddComponent<RectTransform>();
-        glassRect.Stretch();
-        glassRect.sizeDelta = new Vector2(-2 * FrameThickness, -2 * FrameThickness);
-        Image fill = glass.AddComponent<Image>();
-        fill.color = Glass;
-        fill.raycastTarget = false;
+        Inset(scene, box, "Glass", Glass);
         return box;
     }
 
@@ -336,13 +343,7 @@ public static class MainSceneInterface
         e.AddComponent<RectTransform>();
         Image frame = e.AddComponent<Image>();
         frame.color = accent;
-        Entity glass = scene.CreateEntity("Glass", e);
-        RectTransform glassRect = glass.AddComponent<RectTransform>();
-        glassRect.Stretch();
-        glassRect.sizeDelta = new Vector2(-2 * FrameThickness, -2 * FrameThickness);
-        Image fill = glass.AddComponent<Image>();
-        fill.color = accent;
-        fill.raycastTarget = false;
+        Image fill = Inset(scene, e, "Glass", accent);
         Text label = Label(scene, e, "Label", text, ButtonTextSize, Color.white, TextAnchor.MiddleCenter);
         label.rectTransform!.Stretch();
         Button b = e.AddComponent<Button>();
@@ -368,13 +369,7 @@ public static class MainSceneInterface
         e.AddComponent<RectTransform>();
         Image frame = e.AddComponent<Image>();
         frame.color = accent;
-        Entity track = scene.CreateEntity("Track", e);
-        RectTransform trackRect = track.AddComponent<RectTransform>();
-        trackRect.Stretch();
-        trackRect.sizeDelta = new Vector2(-2 * FrameThickness, -2 * FrameThickness);
-        Image trackImage = track.AddComponent<Image>();
-        trackImage.color = Glass;
-        trackImage.raycastTarget = false;
+        Entity track = Inset(scene, e, "Track", Glass).entity;
         Entity fill = scene.CreateEntity("Fill", track);
         RectTransform fillRect = fill.AddComponent<RectTransform>();
         fillRect.sizeDelta = Vector2.zero;

@@ -321,16 +321,7 @@ public sealed partial class TitleManager : Behaviour
 
     public void ChangeTouchSensitivity(float value) => saveDataManager.GetData().gameOption.touchSensitivity = value;
 
-    public void ChangeGraphicQuality()
-    {
-        GameOption o = saveDataManager.GetData().gameOption;
-        o.graphicQuality = o.graphicQuality switch
-        {
-            GameOption.GraphicQuality.Low => GameOption.GraphicQuality.Medium,
-            GameOption.GraphicQuality.Medium => GameOption.GraphicQuality.High,
-            _ => GameOption.GraphicQuality.Low,
-        };
-    }
+    public void ChangeGraphicQuality() => saveDataManager.GetData().gameOption.NextGraphicQuality();
 
     /// <summary>Music and effects back to the middle and the quality to medium; the sliders move there and write the values back, the touch sensitivity to 1.</summary>
     public void SetDefaultOptions()
